@@ -1,0 +1,138 @@
+namespace Game.Runtime;
+
+/// <summary>The platform facilities a game is given. Tests pass fakes; the desktop passes real ones.</summary>
+public sealed class Platform
+{
+    public IPreferenceStore Preferences { get; init; } = new MemoryPreferenceStore();
+    public IRandom Random { get; init; } = new SeededRandom(1);
+    public IAudioDevice Audio { get; init; } = new FakeAudioDevice();
+    public IHttpClient Http { get; init; } = new FakeHttpClient();
+    public IAdvertising Ads { get; init; } = new FakeAdvertising();
+    public IShare Share { get; init; } = new FakeShare();
+    public IUrlOpener Urls { get; init; } = new FakeUrlOpener();
+    public IScreenCapture ScreenCapture { get; init; } = new FakeScreenCapture();
+    public ILog Log { get; init; } = new MemoryLog();
+    /// <summary>The application's data folder (saves, screenshots).</summary>
+    public string DataDirectory { get; init; } = Path.GetTempPath();
+    /// <summary>Settings the desktop reads from its settings file (server address, ad identifiers ...).</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
+}
+
+/// <summary>
+/// Runs the game one fixed logic step at a time: Start for new components, Update, coroutines,
+/// LateUpdate, then the end-of-step work (removing destroyed components, replacing the scene).
+/// Knows nothing about windows: the desktop calls <see cref="Step"/> from its frame loop, tests call it directly.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<Component> _components = [];
+    private readonly List<Action> _mainThreadQueue = [];
+    private readonly List<Action> _mainThreadWork = [];
+    private readonly Scene _persistent;
+    private bool _stepping;
+
+    public Platform Platform { get; }
+    public GameTime Time { get; } = new();
+    public SceneManager Scenes { get; }
+    public EventSystem Input { get; }
+
+    public Engine(Platform? platform = null)
+    {
+        Platform = platform ?? new Platform();
+        Scenes = new SceneManager(this);
+        Input = new EventSystem(this);
+        _persistent = new Scene("DontDestroyOnLoad", this);
+    }
+
+    public IPreferenceStore Preferences => Platform.Preferences;
+    public IRandom Random => Platform.Random;
+    public IAudioDevice Audio => Platform.Audio;
+    public ILog Log => Platform.Log;
+
+    /// <summary>Holds nodes that survive scene changes (music, banner).</summary>
+    public Scene Persistent => _persistent;
+
+    /// <summary>Moves a root-level node under the persistent scene so that later scene loads keep it.</summary>
+    public void DontDestroyOnLoad(Node node)
+    {
+        Node top = node;
+        while (top.Parent != null) top = top.Parent;
+        node.SetParent(top == node.Scene.World ? _persistent.World : _persistent.Canvas);
+    }
+
+    /// <summary>Runs an action at the start of the next step on the game thread (for callbacks of background work).</summary>
+    public void Post(Action action)
+    {
+        lock (_mainThreadQueue) _mainThreadQueue.Add(action);
+    }
+
+    internal void Register(Component c) => _components.Add(c);
+
+    /// <summary>Components currently alive (destroyed ones are removed at the end of each step).</summary>
+    public int ComponentCount => _components.Count;
+
+    public void Step()
+    {
+        if (_stepping) throw new InvalidOperationException("Step is not re-entrant");
+        _stepping = true;
+        try
+        {
+            RunPosted();
+            int count = _components.Count;
+            // Components added during this step start on the next one, as they would in a scene engine.
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (!c.Started && IsLive(c))
+                {
+                    c.Started = true;
+                    c.Start();
+                }
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && IsLive(c)) c.Update();
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.HasCoroutines && !c.IsDestroyed && c.Node.ActiveInHierarchy) c.StepCoroutines();
+            }
+            for (int i = 0; i < count; i++)
+            {
+                var c = _components[i];
+                if (c.Started && IsLive(c)) c.LateUpdate();
+            }
+            Time.FrameCount++;
+            Time.Time += Time.DeltaTime;
+            Time.UnscaledTime += Time.UnscaledDeltaTime;
+            Scenes.ApplyPending();
+            _components.RemoveAll(c => c.IsDestroyed);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    /// <summary>Runs n steps (tests and headless runs).</summary>
+    public void Run(int steps)
+    {
+        for (int i = 0; i < steps; i++) Step();
+    }
+
+    private static bool IsLive(Component c) => c.Enabled && !c.IsDestroyed && c.Node.ActiveInHierarchy;
+
+    private void RunPosted()
+    {
+        lock (_mainThreadQueue)
+        {
+            if (_mainThreadQueue.Count == 0) return;
+            _mainThreadWork.AddRange(_mainThreadQueue);
+            _mainThreadQueue.Clear();
+        }
+        foreach (var a in _mainThreadWork) a();
+        _mainThreadWork.Clear();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Security.Cryptography;
+
+namespace Game.Runtime;
+
+/// <summary>The game's one random source: integer draws in [a, b), float draws in [a, b].</summary>
+public interface IRandom
+{
+    /// <summary>Uniform integer in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
+    int Range(int minInclusive, int maxExclusive);
+
+    /// <summary>Uniform float in [min, max], both bounds reachable.</summary>
+    float Range(float minInclusive, float maxInclusive);
+}
+
+/// <summary>xoshiro256** — fast, allocation-free, and reproducible from a seed (battle replays depend on it).</summary>
+public sealed class SeededRandom : IRandom
+{
+    private ulong _s0, _s1, _s2, _s3;
+
+    public SeededRandom(ulong seed)
+    {
+        // SplitMix64 spreads a small seed over the whole state.
+        _s0 = SplitMix(ref seed);
+        _s1 = SplitMix(ref seed);
+        _s2 = SplitMix(ref seed);
+        _s3 = SplitMix(ref seed);
+    }
+
+    /// <summary>A source seeded from the operating system's secure generator.</summary>
+    public static SeededRandom CreateSecure() => new(BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)));
+
+    private static ulong SplitMix(ref ulong x)
+    {
+        ulong z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    public ulong NextUInt64()
+    {
+        ulong result = ulong.RotateLeft(_s1 * 5, 7) * 9;
+        ulong t = _s1 << 17;
+        _s2 ^= _s0;
+        _s3 ^= _s1;
+        _s1 ^= _s2;
+        _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = ulong.RotateLeft(_s3, 45);
+        return result;
+    }
+
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        ulong span = (ulong)((long)maxExclusive - minInclusive);
+        // Lemire's multiply-shift with rejection: unbiased.
+        ulong x = NextUInt64();
+        UInt128 m = (UInt128)x * span;
+        ulong low = (ulong)m;
+        if (low < span)
+        {
+            ulong threshold = (0UL - span) % span;
+            while (low < threshold)
+            {
+                x = NextUInt64();
+                m = (UInt128)x * span;
+                low = (ulong)m;
+            }
+        }
+        return (int)(minInclusive + (long)(m >> 64));
+    }
+
+    public float Range(float minInclusive, float maxInclusive)
+    {
+        // 2^24 + 1 equally likely steps so both ends are reachable.
+        const uint steps = 1u << 24;
+        uint k = (uint)(NextUInt64() % (steps + 1));
+        float u = k / (float)steps;
+        return minInclusive + (maxInclusive - minInclusive) * u;
+    }
+}

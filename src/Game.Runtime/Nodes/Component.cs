@@ -1,0 +1,79 @@
+using System.Collections;
+
+namespace Game.Runtime;
+
+/// <summary>
+/// Behaviour attached to a node. The engine calls <see cref="Start"/> once before the first
+/// <see cref="Update"/>, then <see cref="Update"/> and <see cref="LateUpdate"/> once per logic step
+/// while the node is active and the component enabled.
+/// </summary>
+public abstract class Component
+{
+    private List<Coroutine>? _coroutines;
+
+    public Node Node { get; internal set; } = null!;
+    public bool Enabled { get; set; } = true;
+    public bool IsDestroyed { get; private set; }
+    internal bool Started { get; set; }
+
+    public Engine Engine => Node.Engine;
+    public GameTime Time => Node.Engine.Time;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Runs a waiting routine, resumed once per step after the updates (yield null, WaitForSeconds, a nested routine, a <see cref="WaitUntil"/>).</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        var c = new Coroutine(routine);
+        (_coroutines ??= []).Add(c);
+        return c;
+    }
+
+    public void StopCoroutine(Coroutine c) => c.Stop();
+
+    public void StopAllCoroutines()
+    {
+        if (_coroutines == null) return;
+        foreach (var c in _coroutines) c.Stop();
+    }
+
+    internal void StepCoroutines()
+    {
+        if (_coroutines == null || _coroutines.Count == 0) return;
+        // Routines started during this pass wait for the next step.
+        int count = _coroutines.Count;
+        for (int i = 0; i < count && !IsDestroyed; i++) _coroutines[i].Step(Node.Engine.Time);
+        _coroutines.RemoveAll(c => c.IsDone);
+    }
+
+    internal bool HasCoroutines => _coroutines is { Count: > 0 };
+
+    internal void DestroyComponent()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        StopAllCoroutines();
+        OnDestroy();
+    }
+
+    /// <summary>Removes this component from its node.</summary>
+    public void Destroy() => DestroyComponent();
+
+    /// <summary>Copy for <see cref="Node.Instantiate"/>: fields are copied, coroutines are not.</summary>
+    internal Component CloneFor()
+    {
+        var c = (Component)MemberwiseClone();
+        c.Node = null!;
+        c._coroutines = null;
+        c.Started = false;
+        c.IsDestroyed = false;
+        return c;
+    }
+
+    /// <summary>After a copy, points node references of the template at the copy's nodes.</summary>
+    protected internal virtual void RemapReferences(Func<Node, Node> map) { }
+}

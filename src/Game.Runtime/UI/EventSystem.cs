@@ -1,0 +1,180 @@
+using System.Numerics;
+
+namespace Game.Runtime;
+
+public enum EditKey { Backspace, Enter, Escape }
+
+/// <summary>
+/// Routes the pointer to the topmost element under it. Drawing order decides "topmost": the world
+/// first, then the canvas; later siblings above earlier ones; children above their parent. An image
+/// that catches rays hides what lies behind it, so an open overlay panel blocks the screen under it.
+/// Inside a scroll view a press that moves further than <see cref="DragThreshold"/> becomes a scroll.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly Engine _engine;
+    private Selectable? _pressed;
+    private ScrollView? _scroll;
+    private Vector2 _downPosition;
+    private float _downOffset;
+    private bool _scrolling;
+
+    public const float DragThreshold = 10;
+
+    internal EventSystem(Engine engine) => _engine = engine;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public TextInput? Focused { get; private set; }
+
+    /// <summary>The element a press at this canvas point would reach, or null.</summary>
+    public Selectable? HitTest(Vector2 canvasPoint) => Pick(canvasPoint, out _);
+
+    public void PointerDown(Vector2 p)
+    {
+        PointerPosition = p;
+        PointerHeld = true;
+        var target = Pick(p, out var scroll);
+        _scroll = scroll;
+        _downPosition = p;
+        _downOffset = scroll?.Offset ?? 0;
+        _scrolling = false;
+        if (Focused != null && Focused != target) Unfocus();
+        if (target != null && target.Interactable)
+        {
+            _pressed = target;
+            target.OnPointerDown(new PointerEvent(p));
+        }
+    }
+
+    public void PointerMove(Vector2 p)
+    {
+        PointerPosition = p;
+        if (!PointerHeld) return;
+        if (_scroll != null && !_scrolling && MathF.Abs(p.Y - _downPosition.Y) > DragThreshold && _pressed is not Slider)
+        {
+            _scrolling = true;
+            // The press turned into a scroll: release the element without a click.
+            _pressed?.OnPointerUp(new PointerEvent(p));
+            _pressed = null;
+        }
+        if (_scrolling && _scroll != null && !_scroll.IsDestroyed)
+        {
+            _scroll.Offset = _downOffset + (p.Y - _downPosition.Y);
+            return;
+        }
+        if (_pressed != null && !_pressed.IsDestroyed) _pressed.OnDrag(new PointerEvent(p));
+    }
+
+    public void PointerUp(Vector2 p)
+    {
+        PointerPosition = p;
+        PointerHeld = false;
+        var pressed = _pressed;
+        _pressed = null;
+        _scroll = null;
+        if (pressed == null || pressed.IsDestroyed) return;
+        pressed.OnPointerUp(new PointerEvent(p));
+        if (_scrolling) return;
+        if (Pick(p, out _) == pressed && pressed.Interactable && pressed.Node.ActiveInHierarchy)
+        {
+            if (pressed is TextInput input) Focus(input);
+            pressed.OnPointerClick(new PointerEvent(p));
+        }
+    }
+
+    /// <summary>Mouse wheel: positive scrolls the list under the pointer up (towards its top).</summary>
+    public void Wheel(Vector2 p, float notches)
+    {
+        Pick(p, out var scroll);
+        scroll?.ScrollBy(-notches * scroll.WheelStep);
+    }
+
+    public void TypeText(string s) => Focused?.Insert(s);
+
+    public void Key(EditKey key)
+    {
+        if (Focused == null) return;
+        switch (key)
+        {
+            case EditKey.Backspace: Focused.Backspace(); break;
+            case EditKey.Enter:
+            case EditKey.Escape: Unfocus(); break;
+        }
+    }
+
+    public void Focus(TextInput input)
+    {
+        if (Focused == input) return;
+        Unfocus();
+        Focused = input;
+        input.SetFocus(true);
+    }
+
+    public void Unfocus()
+    {
+        var f = Focused;
+        Focused = null;
+        if (f != null && !f.IsDestroyed) f.SetFocus(false);
+    }
+
+    private Selectable? Pick(Vector2 canvasPoint, out ScrollView? scroll)
+    {
+        scroll = null;
+        var scene = _engine.Scenes.Current;
+        var persistent = _engine.Persistent;
+        // Topmost first: persistent canvas, scene canvas, persistent world, scene world.
+        if (PickIn(persistent.Canvas, canvasPoint, ref scroll, out var hit)) return hit;
+        if (scene != null && PickIn(scene.Canvas, canvasPoint, ref scroll, out hit)) return hit;
+        if (PickIn(persistent.World, persistent.CanvasToWorld(canvasPoint), ref scroll, out hit)) return hit;
+        if (scene != null && PickIn(scene.World, scene.CanvasToWorld(canvasPoint), ref scroll, out hit)) return hit;
+        return null;
+    }
+
+    /// <summary>True when something at the point took the touch (hit is null if it merely blocked it).</summary>
+    private static bool PickIn(Node node, Vector2 p, ref ScrollView? scroll, out Selectable? hit)
+    {
+        hit = null;
+        if (!node.ActiveSelf || node.IsDestroyed) return false;
+        var rect = node.WorldRect;
+        bool inside = rect.Contains(p);
+        if (node.GetComponent<RectMask>() != null && !inside) return false;
+        for (int i = node.ChildCount - 1; i >= 0; i--)
+        {
+            if (PickIn(node.GetChild(i), p, ref scroll, out hit))
+            {
+                if (scroll == null) scroll = FindScroll(node);
+                return true;
+            }
+        }
+        if (!inside || node.Size.X <= 0 || node.Size.Y <= 0) return false;
+        foreach (var c in node.Components)
+        {
+            if (c.IsDestroyed || !c.Enabled) continue;
+            if (c is Selectable s)
+            {
+                if (!s.IsRaycastLocationValid(p)) return false;
+                hit = s;
+                scroll = FindScroll(node);
+                return true;
+            }
+        }
+        foreach (var c in node.Components)
+            if (c is Image { RaycastTarget: true, Enabled: true, IsDestroyed: false })
+            {
+                scroll = FindScroll(node);
+                return true;
+            }
+        return false;
+    }
+
+    private static ScrollView? FindScroll(Node node)
+    {
+        for (Node? n = node; n != null; n = n.Parent)
+        {
+            var s = n.GetComponent<ScrollView>();
+            if (s != null) return s;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Game.Runtime;
+
+/// <summary>A pointer position in canvas space (origin at the centre, y up) with the step it happened on.</summary>
+public readonly record struct PointerEvent(Vector2 Position);
+
+/// <summary>
+/// Base of everything the pointer can press: buttons, sliders, toggles, text inputs. The tint of
+/// <see cref="TargetGraphic"/> follows the state (normal, pressed, disabled).
+/// </summary>
+public abstract class Selectable : Component
+{
+    public bool Interactable { get; set; } = true;
+    public Image? TargetGraphic { get; set; }
+    public Color NormalColor { get; set; } = Color.White;
+    public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
+    public Color DisabledColor { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
+    /// <summary>Optional hit-test hook: false lets the touch pass to what lies behind.</summary>
+    public Func<Vector2, bool>? HitTest { get; set; }
+
+    public bool IsPressed { get; internal set; }
+
+    public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+
+    /// <summary>Whether a touch at this canvas point counts as touching this element.</summary>
+    public virtual bool IsRaycastLocationValid(Vector2 point) => HitTest?.Invoke(point) ?? true;
+
+    public virtual void OnPointerDown(PointerEvent e) => IsPressed = true;
+
+    public virtual void OnPointerUp(PointerEvent e) => IsPressed = false;
+
+    public virtual void OnPointerClick(PointerEvent e) { }
+
+    public virtual void OnDrag(PointerEvent e) { }
+
+    protected internal override void Awake() => TargetGraphic ??= Node.GetComponent<Image>();
+
+    protected internal override void RemapReferences(Func<Node, Node> map)
+    {
+        if (TargetGraphic != null) TargetGraphic = map(TargetGraphic.Node).GetComponent<Image>();
+        IsPressed = false;
+    }
+}
+
+/// <summary>A button: <see cref="OnClick"/> fires when the pointer is released over it while it is interactable.</summary>
+public class Button : Selectable
+{
+    public GameEvent OnClick { get; private set; } = new();
+
+    public override void OnPointerClick(PointerEvent e)
+    {
+        if (Interactable) OnClick.Invoke();
+    }
+
+    /// <summary>Clicks the button as a player would (tests, keyboard shortcuts).</summary>
+    public void Click()
+    {
+        if (Interactable && Node.ActiveInHierarchy) OnClick.Invoke();
+    }
+
+    protected internal override void RemapReferences(Func<Node, Node> map)
+    {
+        base.RemapReferences(map);
+        OnClick = OnClick.Copy();
+    }
+}
+
+/// <summary>A horizontal slider. Dragging sets the value from the pointer's x within the node.</summary>
+public sealed class Slider : Selectable
+{
+    private float _value;
+
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1;
+    public bool WholeNumbers { get; set; }
+    public GameEvent<float> OnValueChanged { get; private set; } = new();
+    /// <summary>Image whose fill shows the value.</summary>
+    public Image? Fill { get; set; }
+    /// <summary>Knob moved along the slider.</summary>
+    public Node? Handle { get; set; }
+
+    public float Value
+    {
+        get => _value;
+        set => Set(value, true);
+    }
+
+    public float NormalizedValue => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0;
+
+    public void SetValueWithoutNotify(float v) => Set(v, false);
+
+    private void Set(float v, bool notify)
+    {
+        if (float.IsNaN(v)) v = MinValue;
+        v = Math.Clamp(v, MinValue, MaxValue);
+        if (WholeNumbers) v = MathF.Round(v);
+        bool changed = v != _value;
+        _value = v;
+        UpdateVisuals();
+        if (changed && notify) OnValueChanged.Invoke(v);
+    }
+
+    public void UpdateVisuals()
+    {
+        if (Fill != null) Fill.FillAmount = NormalizedValue;
+        if (Handle != null)
+        {
+            float w = Node.Size.X;
+            Handle.LocalPosition = new Vector3(-w / 2 + w * NormalizedValue, 0, Handle.LocalPosition.Z);
+        }
+    }
+
+    public override void OnPointerDown(PointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (Interactable) SetFromPointer(e.Position);
+    }
+
+    public override void OnDrag(PointerEvent e)
+    {
+        if (Interactable) SetFromPointer(e.Position);
+    }
+
+    private void SetFromPointer(Vector2 p)
+    {
+        var r = Node.WorldRect;
+        if (r.Width <= 0) return;
+        float t = Math.Clamp((p.X - r.X) / r.Width, 0, 1);
+        Value = MinValue + t * (MaxValue - MinValue);
+    }
+
+    protected internal override void RemapReferences(Func<Node, Node> map)
+    {
+        base.RemapReferences(map);
+        OnValueChanged = OnValueChanged.Copy();
+        if (Fill != null) Fill = map(Fill.Node).GetComponent<Image>();
+        if (Handle != null) Handle = map(Handle);
+    }
+}
+
+/// <summary>An on/off switch; <see cref="Graphic"/> (the check mark) is shown while on.</summary>
+public sealed class Toggle : Selectable
+{
+    private bool _isOn;
+
+    public GameEvent<bool> OnValueChanged { get; private set; } = new();
+    public Node? Graphic { get; set; }
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) { Graphic?.SetActive(value); return; }
+            _isOn = value;
+            Graphic?.SetActive(value);
+            OnValueChanged.Invoke(value);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool v)
+    {
+        _isOn = v;
+        Graphic?.SetActive(v);
+    }
+
+    public override void OnPointerClick(PointerEvent e)
+    {
+        if (Interactable) IsOn = !IsOn;
+    }
+
+    protected internal override void RemapReferences(Func<Node, Node> map)
+    {
+        base.RemapReferences(map);
+        OnValueChanged = OnValueChanged.Copy();
+        if (Graphic != null) Graphic = map(Graphic);
+    }
+}
