@@ -17,7 +17,8 @@ public sealed class GameEvent
         foreach (var h in _handlers.ToArray()) h();
     }
 
-    internal GameEvent Copy()
+    /// <summary>A new event with the same handlers (for copies of a widget).</summary>
+    public GameEvent Copy()
     {
         var e = new GameEvent();
         e._handlers.AddRange(_handlers);
@@ -40,7 +41,7 @@ public sealed class GameEvent<T>
         foreach (var h in _handlers.ToArray()) h(value);
     }
 
-    internal GameEvent<T> Copy()
+    public GameEvent<T> Copy()
     {
         var e = new GameEvent<T>();
         e._handlers.AddRange(_handlers);

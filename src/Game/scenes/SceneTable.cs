@@ -1,29 +1,48 @@
-using System.Numerics;
+using Game.Battle;
+using Game.Core;
+using Game.Equipment;
 using Game.Runtime;
+using Game.Screens;
+using Game.Versus;
 
 namespace Game.Scenes;
 
-/// <summary>Scene names mapped to their layout builders and controllers.</summary>
+/// <summary>One scene: its name, its controller and the layout builder that creates the nodes the controller expects.</summary>
+public sealed record SceneEntry(string Name, Func<functions> CreateController, Action<Scene, functions> Layout);
+
+/// <summary>Scene names mapped to their controllers and layout builders.</summary>
 public static class SceneTable
 {
-    public static readonly string[] Names =
-        ["Title", "camp", "party", "equip", "equiplab", "trophy", "config", "stageselect", "shop", "vsmode", "vsselect", "hkselect", "Main", "MainVS"];
+    public static readonly SceneEntry[] Entries =
+    [
+        new("Title", () => new TitleMgr(), PlaceholderLayout.Build),
+        new("camp", () => new campMgr(), PlaceholderLayout.Build),
+        new("party", () => new partyMgr(), PlaceholderLayout.Build),
+        new("equip", () => new equipMgr(), PlaceholderLayout.Build),
+        new("equiplab", () => new equiplabMgr(), PlaceholderLayout.Build),
+        new("trophy", () => new trophyMgr(), PlaceholderLayout.Build),
+        new("config", () => new configMgr(), PlaceholderLayout.Build),
+        new("stageselect", () => new stageselectMgr(), PlaceholderLayout.Build),
+        new("shop", () => new shopMgr(), PlaceholderLayout.Build),
+        new("vsmode", () => new vsmodeMgr(), PlaceholderLayout.Build),
+        new("vsselect", () => new vsselectMgr(), PlaceholderLayout.Build),
+        new("hkselect", () => new hkselectMgr(), PlaceholderLayout.Build),
+        new("Main", () => new GameMgr(), PlaceholderLayout.Build),
+        new("MainVS", () => new GameMgrVs(), PlaceholderLayout.Build),
+    ];
+
+    public static IEnumerable<string> Names => Entries.Select(e => e.Name);
 
     public static void Register(Engine engine)
     {
-        foreach (var name in Names)
-            engine.Scenes.Register(name, scene => BuildPlaceholder(scene));
+        foreach (var entry in Entries)
+            engine.Scenes.Register(entry.Name, scene => Build(scene, entry));
     }
 
-    // Temporary page until each screen exists: its name and a way back home.
-    private static void BuildPlaceholder(Scene scene)
+    private static void Build(Scene scene, SceneEntry entry)
     {
-        var title = scene.Canvas.AddChild("title", new Vector3(0, 200, 0), new Vector2(800, 80));
-        title.AddComponent(new Text { Value = scene.Name, FontSize = 48 });
-        var back = scene.Canvas.AddChild("back", new Vector3(0, -200, 0), new Vector2(240, 64));
-        back.AddComponent(new Image { Color = new Color(0.2f, 0.3f, 0.6f) });
-        var button = back.AddComponent<Button>();
-        button.OnClick.AddListener(() => scene.Engine.Scenes.Load("camp"));
-        back.AddChild("label", default, new Vector2(240, 64)).AddComponent(new Text { Value = "ホームへ", FontSize = 28 });
+        // The controller first, so the layout can bind buttons to it; it starts on the next step, after the layout exists.
+        var controller = scene.Canvas.AddComponent(entry.CreateController());
+        entry.Layout(scene, controller);
     }
 }

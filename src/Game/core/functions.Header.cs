@@ -1,0 +1,64 @@
+using System.Globalization;
+using Game.Runtime;
+
+namespace Game.Core;
+
+public partial class functions
+{
+    /// <summary>A named element of this screen, searched under the canvas; null when the screen has none.</summary>
+    protected Node? FindElement(string name) => Node.Scene.Canvas.FindDeep(name) ?? Node.Scene.World.FindDeep(name);
+
+    protected void SetText(string name, string value)
+    {
+        var t = FindElement(name)?.GetComponent<Text>();
+        if (t != null) t.Value = value;
+    }
+
+    public void textSetLv() => SetText("lvText", nowlv().ToString(CultureInfo.InvariantCulture));
+
+    public void textSetExp()
+    {
+        float progress = ExpProgress(nowexp(), nowlv(), Data.Experience.exptable);
+        SetText("expText", progress.ToString("f6", CultureInfo.InvariantCulture) + "%exp");
+        var slider = FindElement("Sliderexp")?.GetComponent<Slider>();
+        slider?.SetValueWithoutNotify(progress);
+    }
+
+    /// <summary>Progress within the current level in percent, in single precision.</summary>
+    public static float ExpProgress(long exp, long lv, long[] table)
+    {
+        if (lv < 1 || lv >= table.Length) return lv >= table.Length ? 100f : 0f;
+        long from = table[lv - 1], to = table[lv];
+        if (to == from) return 0f;
+        return (float)(exp - from) / (float)(to - from) * 100f;
+    }
+
+    public void textSetMoney() => SetText("moneyText", nowmoney().ToString(CultureInfo.InvariantCulture));
+
+    public void textSetHart() => SetText("hartText", nowhart().ToString(CultureInfo.InvariantCulture));
+
+    public void textSetInit()
+    {
+        textSetLv();
+        textSetExp();
+        textSetMoney();
+        textSetHart();
+    }
+
+    /// <summary>Music volume in percent from the settings word.</summary>
+    public int MusicVolumePercent => (nowsoundvolume & 0xFFFFF) / 1000;
+
+    /// <summary>Sound-effect volume in percent from the settings word.</summary>
+    public int EffectVolumePercent => (nowsoundvolume & 0xFFFFF) % 1000;
+
+    private AudioSource? _clickPlayer;
+
+    /// <summary>Plays the button click at the sound-effect volume.</summary>
+    public void clickse()
+    {
+        if (buttonse == null) return;
+        _clickPlayer ??= Node.AddComponent<AudioSource>();
+        _clickPlayer.Volume = EffectVolumePercent * 0.01f;
+        _clickPlayer.PlayOneShot(buttonse);
+    }
+}

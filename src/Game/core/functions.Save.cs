@@ -1,0 +1,141 @@
+using Game.Runtime;
+
+namespace Game.Core;
+
+public partial class functions
+{
+    /// <summary>Loads the player state from the store; a missing or damaged record starts a new player.</summary>
+    public void loadInit()
+    {
+        uuid = 0;
+        ky1 = Keys.ky1;
+        ky2 = Keys.ky2;
+        var store = Store;
+        if (store.HasKey(SaveLayout.UuidKey)) nowuuid = store.GetString(SaveLayout.UuidKey) ?? "";
+        if (store.HasKey(SaveLayout.RecordKey))
+        {
+            var record = IntArrayValue.Get(store, SaveLayout.RecordKey, Engine.Log);
+            if (record.Length == SaveLayout.Length && Decode(record))
+            {
+                Apply(record);
+                return;
+            }
+            // Keep the damaged record for recovery by hand before a new player replaces it.
+            KeepRejected(store, record.Length);
+        }
+        sinit();
+    }
+
+    private void KeepRejected(IPreferenceStore store, int length)
+    {
+        var raw = store.GetString(SaveLayout.RecordKey) ?? "";
+        var key = SaveLayout.RejectedKey;
+        for (int n = 1; store.HasKey(key); n++) key = SaveLayout.RejectedKey + "." + n;
+        store.SetString(key, raw);
+        Engine.Log.Warn($"the saved game failed its check ({length} elements); it was kept under '{key}' and a new game was started");
+    }
+
+    /// <summary>Undoes the XOR in place and tests the checksum.</summary>
+    private bool Decode(int[] r)
+    {
+        long sum = 0;
+        for (int i = 0; i < SaveLayout.Checksum; i++)
+        {
+            r[i] ^= dk;
+            sum += bitcount((uint)r[i]);
+        }
+        return sum == (r[SaveLayout.Checksum] ^ dc);
+    }
+
+    private static long Pair(int[] r, int at) => ((long)r[at] << 32) | (uint)r[at + 1];
+
+    private void Apply(int[] r)
+    {
+        SetAmounts(Pair(r, SaveLayout.Exp), Pair(r, SaveLayout.Lv), Pair(r, SaveLayout.Money), Pair(r, SaveLayout.Hart), r[SaveLayout.Party]);
+        Array.Copy(r, SaveLayout.OpenChar, nowopenchar, 0, SaveLayout.CharSetCount);
+        Array.Copy(r, SaveLayout.CanOpenChar, nowcanopenchar, 0, SaveLayout.CharSetCount);
+        Array.Copy(r, SaveLayout.Trophy, nowtrophy, 0, SaveLayout.TrophyCount);
+        Array.Copy(r, SaveLayout.Terms, nowterms, 0, SaveLayout.TermsCount);
+        Array.Copy(r, SaveLayout.StageOpen, nowstageopen, 0, SaveLayout.StageOpenCount);
+        nowsoundvolume = r[SaveLayout.SoundVolume];
+        uuid = r[SaveLayout.Uuid];
+        Array.Copy(r, SaveLayout.SkillLv, nowskilllv, 0, SaveLayout.SkillLvCount);
+        Array.Copy(r, SaveLayout.EquipItem, nowequipitem, 0, SaveLayout.EquipItemCount);
+    }
+
+    /// <summary>Writes the whole state to the store at once.</summary>
+    public void save()
+    {
+        var r = new int[SaveLayout.Length];
+        PutPair(r, SaveLayout.Exp, nowexp());
+        PutPair(r, SaveLayout.Lv, nowlv());
+        PutPair(r, SaveLayout.Money, nowmoney());
+        PutPair(r, SaveLayout.Hart, nowhart());
+        r[SaveLayout.Party] = nowparty();
+        Array.Copy(nowopenchar, 0, r, SaveLayout.OpenChar, SaveLayout.CharSetCount);
+        Array.Copy(nowcanopenchar, 0, r, SaveLayout.CanOpenChar, SaveLayout.CharSetCount);
+        Array.Copy(nowtrophy, 0, r, SaveLayout.Trophy, SaveLayout.TrophyCount);
+        Array.Copy(nowterms, 0, r, SaveLayout.Terms, SaveLayout.TermsCount);
+        Array.Copy(nowstageopen, 0, r, SaveLayout.StageOpen, SaveLayout.StageOpenCount);
+        r[SaveLayout.SoundVolume] = nowsoundvolume;
+        r[SaveLayout.Uuid] = uuid;
+        Array.Copy(nowskilllv, 0, r, SaveLayout.SkillLv, SaveLayout.SkillLvCount);
+        Array.Copy(nowequipitem, 0, r, SaveLayout.EquipItem, SaveLayout.EquipItemCount);
+        Write(r, writeUuid: true);
+    }
+
+    private static void PutPair(int[] r, int at, long v)
+    {
+        r[at] = (int)(v >> 32);
+        r[at + 1] = (int)v;
+    }
+
+    /// <summary>XOR, checksum and store: the same encoding for a save and a new player.</summary>
+    private void Write(int[] plain, bool writeUuid)
+    {
+        plain[SaveLayout.AlwaysZero] = 0;
+        long sum = 0;
+        for (int i = 0; i < SaveLayout.Checksum; i++)
+        {
+            sum += bitcount((uint)plain[i]);
+            plain[i] ^= dk;
+        }
+        plain[SaveLayout.Checksum] = (int)sum ^ dc;
+        var store = Store;
+        if (writeUuid) store.SetString(SaveLayout.UuidKey, nowuuid);
+        IntArrayValue.Set(store, SaveLayout.RecordKey, plain);
+        store.Flush();
+    }
+
+    /// <summary>Makes a new player: writes a fresh record at once and resets the fields.</summary>
+    public void sinit()
+    {
+        var r = new int[SaveLayout.Length];
+        r[1] = SaveLayout.NewExp;
+        r[3] = SaveLayout.NewLv;
+        r[SaveLayout.Party] = SaveLayout.NewParty;
+        Array.Copy(SaveLayout.NewCharSet, 0, r, SaveLayout.OpenChar, SaveLayout.CharSetCount);
+        Array.Copy(SaveLayout.NewCharSet, 0, r, SaveLayout.CanOpenChar, SaveLayout.CharSetCount);
+        r[SaveLayout.SoundVolume] = SaveLayout.NewSoundVolume;
+        Array.Fill(r, SaveLayout.NewSkillWord, SaveLayout.SkillLv, SaveLayout.SkillLvCount);
+        Write(r, writeUuid: false);
+
+        SetAmounts(SaveLayout.NewExp, SaveLayout.NewLv, 0, 0, SaveLayout.NewParty);
+        nowskilllv = Filled(SaveLayout.SkillLvCount, SaveLayout.NewSkillWord);
+        nowopenchar = (int[])SaveLayout.NewCharSet.Clone();
+        nowcanopenchar = (int[])SaveLayout.NewCharSet.Clone();
+        nowequipitem = new int[SaveLayout.EquipItemCount];
+        nowtrophy = new int[SaveLayout.TrophyCount];
+        nowterms = new int[SaveLayout.TermsCount];
+        nowstageopen = new int[SaveLayout.StageOpenCount];
+        nowsoundvolume = SaveLayout.NewSoundVolume;
+        uuid = 0;
+    }
+
+    /// <summary>Erases all progress and returns to the title screen.</summary>
+    public void savereset()
+    {
+        sinit();
+        gotoTitle();
+    }
+}

@@ -1,0 +1,22 @@
+using Game.Runtime;
+
+namespace Game.Scenes;
+
+/// <summary>The header bar most screens show: level, experience, money and hearts.</summary>
+public static class HeaderLayout
+{
+    public static Node Build(Node canvas)
+    {
+        var bar = Ui.Panel(canvas, "header", 0, 328, 1280, 64, new Color(0.05f, 0.06f, 0.10f, 0.95f));
+        Ui.Label(bar, "lvLabel", "Lv", -600, 0, 60, 48, 24, TextAlign.MiddleLeft);
+        Ui.Label(bar, "lvText", "1", -530, 0, 100, 48, 28, TextAlign.MiddleLeft);
+        var exp = Ui.Slider(bar, "Sliderexp", -290, -14, 300, 10, 0, 100, false);
+        exp.Interactable = false;
+        Ui.Label(bar, "expText", "", -290, 10, 300, 30, 20);
+        Ui.Label(bar, "moneyLabel", "所持金", 150, 0, 100, 48, 22, TextAlign.MiddleRight);
+        Ui.Label(bar, "moneyText", "0", 260, 0, 120, 48, 26, TextAlign.MiddleLeft);
+        Ui.Label(bar, "hartLabel", "ハート", 430, 0, 100, 48, 22, TextAlign.MiddleRight);
+        Ui.Label(bar, "hartText", "0", 540, 0, 120, 48, 26, TextAlign.MiddleLeft);
+        return bar;
+    }
+}

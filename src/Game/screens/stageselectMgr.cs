@@ -1,0 +1,12 @@
+namespace Game.Screens;
+
+/// <summary>Controller of the "stageselect" screen.</summary>
+public class stageselectMgr : Core.functions
+{
+
+    protected override void Start()
+    {
+        loadInit();
+        textSetInit();
+    }
+}

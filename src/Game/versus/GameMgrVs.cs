@@ -1,0 +1,12 @@
+namespace Game.Versus;
+
+/// <summary>Controller of the "MainVS" screen.</summary>
+public class GameMgrVs : Core.functions
+{
+
+    protected override void Start()
+    {
+        loadInit();
+        textSetInit();
+    }
+}

@@ -1,0 +1,12 @@
+namespace Game.Versus;
+
+/// <summary>Controller of the "vsselect" screen.</summary>
+public class vsselectMgr : Core.functions
+{
+
+    protected override void Start()
+    {
+        loadInit();
+        textSetInit();
+    }
+}

@@ -1,0 +1,33 @@
+using Game.Core;
+using Game.Runtime;
+
+namespace Game.Tests;
+
+/// <summary>A headless game with in-memory fakes: load a scene, step it, read its controller.</summary>
+public sealed class TestGame
+{
+    public MemoryPreferenceStore Store { get; }
+    public MemoryLog Log { get; } = new();
+    public FakeAudioDevice Audio { get; } = new();
+    public Engine Engine { get; }
+
+    public TestGame(MemoryPreferenceStore? store = null, ulong seed = 1)
+    {
+        Store = store ?? new MemoryPreferenceStore();
+        Engine = new Engine(new Runtime.Platform { Preferences = Store, Log = Log, Audio = Audio, Random = new SeededRandom(seed) });
+        GameApp.Register(Engine);
+    }
+
+    /// <summary>Loads a scene and runs one step so its controller has loaded the player state.</summary>
+    public T Open<T>(string scene) where T : functions
+    {
+        Engine.Scenes.LoadNow(scene);
+        Engine.Step();
+        return Controller<T>();
+    }
+
+    public T Controller<T>() where T : functions =>
+        Engine.Scenes.Current!.Canvas.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in {Engine.Scenes.Current.Name}");
+
+    public string? TextOf(string name) => Engine.Scenes.Current!.Canvas.FindDeep(name)?.GetComponent<Text>()?.Value;
+}
