@@ -1,0 +1,30 @@
+#!/usr/bin/env bash
+# Installs the Debian/Ubuntu packages the game window and the tests need, when they are missing.
+# Usage: scripts/install-deps.sh [--headless]   (--headless adds Xvfb for machines without a display)
+set -euo pipefail
+
+packages=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 fontconfig fonts-ipafont-gothic)
+if [ "${1:-}" = "--headless" ]; then packages+=(xvfb xauth); fi
+
+if ! command -v dpkg >/dev/null 2>&1 || ! command -v apt-get >/dev/null 2>&1; then
+  echo "not a Debian/Ubuntu system: install OpenGL, X11 and a Japanese font yourself (see README)" >&2
+  exit 0
+fi
+
+missing=()
+for p in "${packages[@]}"; do
+  # libasound2 became libasound2t64 on newer releases; either will do.
+  if [ "$p" = libasound2 ] && dpkg -s libasound2t64 >/dev/null 2>&1; then continue; fi
+  dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+done
+[ ${#missing[@]} -eq 0 ] && exit 0
+
+sudo=""
+if [ "$(id -u)" -ne 0 ]; then sudo="sudo"; fi
+echo "installing: ${missing[*]}" >&2
+$sudo apt-get update -qq
+if ! $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null; then
+  # Newer releases renamed the sound library.
+  fixed=("${missing[@]/libasound2/libasound2t64}")
+  $sudo env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${fixed[@]}" >/dev/null
+fi
