@@ -127,7 +127,7 @@ public sealed class TextInput : Selectable
         base.RemapReferences(map);
         OnValueChanged = OnValueChanged.Copy();
         OnEndEdit = OnEndEdit.Copy();
-        if (TextComponent != null) TextComponent = map(TextComponent.Node).GetComponent<Text>();
+        TextComponent = MapComponent(TextComponent, map);
         if (Placeholder != null) Placeholder = map(Placeholder);
     }
 }

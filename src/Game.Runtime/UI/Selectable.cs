@@ -38,7 +38,7 @@ public abstract class Selectable : Component
 
     protected internal override void RemapReferences(Func<Node, Node> map)
     {
-        if (TargetGraphic != null) TargetGraphic = map(TargetGraphic.Node).GetComponent<Image>();
+        TargetGraphic = MapComponent(TargetGraphic, map);
         IsPressed = false;
     }
 }
@@ -134,7 +134,7 @@ public sealed class Slider : Selectable
     {
         base.RemapReferences(map);
         OnValueChanged = OnValueChanged.Copy();
-        if (Fill != null) Fill = map(Fill.Node).GetComponent<Image>();
+        Fill = MapComponent(Fill, map);
         if (Handle != null) Handle = map(Handle);
     }
 }
