@@ -25,7 +25,7 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDestroy() { }
 
-    /// <summary>Runs a waiting routine, resumed once per step after the updates (yield null, WaitForSeconds, a nested routine, a <see cref="WaitUntil"/>).</summary>
+    /// <summary>Runs a waiting routine, resumed once per step after the updates (yield null, WaitForSeconds, a nested routine, a <see cref="WaitUntil"/>, another started routine).</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         var c = new Coroutine(routine);
