@@ -70,8 +70,10 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
             }
             request.Complete(await response.Content.ReadAsStringAsync().ConfigureAwait(false));
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception e)
         {
+            // Every failure must finish the request (an unsupported scheme throws NotSupportedException):
+            // the game polls IsDone and would otherwise wait for ever.
             request.Fail(e is TaskCanceledException ? "timed out" : e.Message);
         }
     }
