@@ -246,6 +246,26 @@ public class TextInputTests
         Assert.Equal("ac", _input.TextComponent!.Value);
     }
 
+    [Theory]
+    [InlineData("scene change")]
+    [InlineData("hidden")]
+    public void KeysDoNotReachAFieldThatLeftTheScreen(string how)
+    {
+        var changes = new List<string>();
+        _input.OnValueChanged.AddListener(changes.Add);
+        _engine.Input.Focus(_input);
+        if (how == "scene change") _engine.Scenes.LoadNow("main");
+        else _input.Node.SetActive(false);
+
+        _engine.Input.TypeText("x");
+        _engine.Input.Key(EditKey.Backspace);
+        Assert.Equal("", _input.Value);
+        Assert.Empty(changes);
+        Assert.Null(_engine.Input.Focused);
+        // A hidden field's edit ends; a destroyed one's handlers are not called any more.
+        Assert.Equal(how == "hidden" ? [""] : [], _ended);
+    }
+
     [Fact]
     public void PressingElsewhereEndsTheEdit()
     {

@@ -81,7 +81,7 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
     public void Dispose() => _client.Dispose();
 }
 
-/// <summary>Answers requests from a handler, after a set number of polls; records every request.</summary>
+/// <summary>Answers every request at once from a handler; records every request.</summary>
 public sealed class FakeHttpClient : IHttpClient
 {
     public List<HttpRequest> Requests { get; } = [];
