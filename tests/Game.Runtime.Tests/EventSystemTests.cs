@@ -148,6 +148,20 @@ public class EventRoutingTests
         Assert.Equal(["a"], _clicks);
     }
 
+    [Fact]
+    public void APressWhoseReleaseWasLostDoesNotClickLater()
+    {
+        var a = AddButton(_scene.Canvas, "a", -100);
+        var disabled = AddButton(_scene.Canvas, "disabled", 100);
+        disabled.Interactable = false;
+        Input.PointerDown(new Vector2(-100, 0));
+        // The release happened outside the window; the next press lands on a disabled button.
+        Input.PointerDown(new Vector2(100, 0));
+        Assert.False(a.IsPressed);
+        Input.PointerUp(new Vector2(-100, 0));
+        Assert.Empty(_clicks);
+    }
+
     [Theory]
     [InlineData("destroyed")]
     [InlineData("disabled")]

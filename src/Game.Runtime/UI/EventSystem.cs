@@ -34,6 +34,10 @@ public sealed class EventSystem
     {
         PointerPosition = p;
         PointerHeld = true;
+        // A press whose release never arrived (released outside the window) ends here, without a click.
+        var stale = _pressed;
+        _pressed = null;
+        if (stale != null && !stale.IsDestroyed) stale.OnPointerUp(new PointerEvent(p));
         var target = Pick(p, out var scroll);
         _scroll = scroll;
         _downPosition = p;
