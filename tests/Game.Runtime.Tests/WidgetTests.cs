@@ -43,6 +43,28 @@ public class SliderTests
     }
 
     [Fact]
+    public void ChangingTheRangeReclampsTheValue()
+    {
+        var (slider, changes) = NewSlider(0, 10, false);
+        slider.Value = 8.4f;
+        slider.MaxValue = 5;
+        Assert.Equal(5, slider.Value);
+        slider.MinValue = 6;                // briefly above the maximum: no failure
+        Assert.Equal(6, slider.Value);
+        slider.MaxValue = 20;
+        Assert.Equal(6, slider.Value);
+        slider.Value = 7.6f;
+        slider.WholeNumbers = true;
+        Assert.Equal(8, slider.Value);
+        Assert.Equal([8.4f, 5f, 6f, 7.6f, 8f], changes);
+        Assert.Equal(2f / 14, slider.Fill!.FillAmount, 5);
+
+        // Set up before it is on a node, as a layout builder may.
+        var detached = new Slider { Handle = slider.Handle, MinValue = 2, MaxValue = 4, Value = 9 };
+        Assert.Equal(4, detached.Value);
+    }
+
+    [Fact]
     public void SetValueWithoutNotifyMovesTheVisualsSilently()
     {
         var (slider, changes) = NewSlider(0, 4, true);
