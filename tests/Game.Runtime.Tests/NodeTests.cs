@@ -158,6 +158,15 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void ATemplateCannotBeCopiedIntoItself()
+    {
+        var (_, template, _) = Entry();
+        Assert.Throws<InvalidOperationException>(() => Node.Instantiate(template, template));
+        Assert.Throws<InvalidOperationException>(() => Node.Instantiate(template, template.Find("icon")!));
+        Assert.Equal(2, template.ChildCount);
+    }
+
+    [Fact]
     public void EventsAreCopiedNotShared()
     {
         var (_, template, button) = Entry();

@@ -250,6 +250,8 @@ public sealed class Node
     /// <summary>Deep copy of a template node (components included) as a new child of <paramref name="parent"/>.</summary>
     public static Node Instantiate(Node template, Node parent)
     {
+        // A copy inside its own template would copy itself without end.
+        if (parent == template || parent.IsDescendantOf(template)) throw new InvalidOperationException("a node cannot be copied into itself");
         var map = new Dictionary<Node, Node>();
         var copy = CloneTree(template, parent, map);
         // Every component is copied before any reference is remapped: a widget often points at a
