@@ -83,7 +83,7 @@ public abstract class Component
     /// </summary>
     protected static T? MapComponent<T>(T? part, Func<Node, Node> map) where T : Component
     {
-        if (part == null || part.IsDestroyed) return part;
+        if (part == null || part.IsDestroyed || part.Node == null) return part;
         var target = map(part.Node);
         if (target == part.Node) return part;
         int index = 0;
