@@ -21,6 +21,19 @@ public class StepOrderTests
         Assert.Equal(2, engine.Time.FrameCount);
     }
 
+    [Fact]
+    public void A_component_added_to_a_destroyed_node_never_runs()
+    {
+        var engine = TestScenes.NewEngine(out var scene);
+        var log = new List<string>();
+        var node = scene.Canvas.AddChild("gone");
+        node.Destroy();
+        var probe = node.AddComponent(new Probe(log, "P"));
+        engine.Run(2);
+        Assert.True(probe.IsDestroyed);
+        Assert.Empty(log);
+    }
+
     public static TheoryData<string> Phases => new() { "Start", "Update", "Late", "Coroutine", "Posted" };
 
     [Theory]

@@ -80,6 +80,12 @@ public sealed class Node
         if (c.Node != null) throw new InvalidOperationException("component already belongs to a node");
         c.Node = this;
         _components.Add(c);
+        // A node of an unloaded scene takes no new life: the component is born destroyed.
+        if (IsDestroyed)
+        {
+            c.DestroyComponent();
+            return;
+        }
         Engine.Register(c);
         c.Awake();
     }
@@ -221,7 +227,7 @@ public sealed class Node
             LocalPosition = new Vector3(
                 parentScale.X == 0 ? 0 : (value.X - parentPos.X) / parentScale.X,
                 parentScale.Y == 0 ? 0 : (value.Y - parentPos.Y) / parentScale.Y,
-                value.Z - parentPos.Z);
+                parentScale.Z == 0 ? 0 : (value.Z - parentPos.Z) / parentScale.Z);
         }
     }
 
