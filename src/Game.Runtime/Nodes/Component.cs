@@ -52,12 +52,12 @@ public abstract class Component
 
     internal bool HasCoroutines => _coroutines is { Count: > 0 };
 
-    internal void DestroyComponent()
+    internal void DestroyComponent(bool notify = true)
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
         StopAllCoroutines();
-        OnDestroy();
+        if (notify) OnDestroy();
     }
 
     /// <summary>Removes this component from its node.</summary>

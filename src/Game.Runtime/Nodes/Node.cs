@@ -83,7 +83,7 @@ public sealed class Node
         // A node of an unloaded scene takes no new life: the component is born destroyed.
         if (IsDestroyed)
         {
-            c.DestroyComponent();
+            c.DestroyComponent(notify: false);
             return;
         }
         Engine.Register(c);
