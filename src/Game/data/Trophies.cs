@@ -32,7 +32,7 @@ public static class Trophies
             s => Stages.stagename[s], (s, d) => Enemies.EnemyTable[s, d, 0, 0]);
     }
 
-    private static string CharName(int id) => "キャラ" + id;
+    private static string CharName(int id) => Characters.charName[id, 0];
 
     /// <summary>Whether trophy <paramref name="id"/> is in the set (word 7 − id / 32, bit id mod 32).</summary>
     public static bool isopen(int[] nowtrophy, int id)
