@@ -87,6 +87,30 @@ public static class Trophies
         return bonus;
     }
 
+    /// <summary>
+    /// Progress of trophy <paramref name="t"/> by its condition kind: a counter, the number of solo-cleared
+    /// stages, the level, the money, the owned characters or the enhancement total of a character
+    /// (<paramref name="enhance"/>, by character id). Events (kind 300) have no progress and give 0.
+    /// </summary>
+    public static long progress(int t, int[] nowterms, long nowlv, long nowmoney, int membercount, Func<int, int> enhance)
+    {
+        long kind = param[t, Kind];
+        return kind switch
+        {
+            >= 0 and <= 7 => nowterms[kind],
+            >= 8 and <= 10 => System.Numerics.BitOperations.PopCount((uint)nowterms[kind]),
+            100 => nowlv,
+            101 => nowmoney,
+            102 => membercount,
+            > 200 and < EventKind => enhance((int)(kind - 200)),
+            _ => 0,
+        };
+    }
+
+    /// <summary>Whether the condition of a counted trophy holds; events are decided by whoever tests them.</summary>
+    public static bool met(int t, int[] nowterms, long nowlv, long nowmoney, int membercount, Func<int, int> enhance) =>
+        param[t, Kind] != EventKind && progress(t, nowterms, nowlv, nowmoney, membercount, enhance) >= param[t, Target];
+
     /// <summary>Stats a trophy may raise: the plain amounts and rates, and the bonus against weakened targets.</summary>
     public static bool IsBonusStat(long stat) => (stat >= 1 && stat <= 17) || stat == 24;
 

@@ -112,3 +112,29 @@ public class TrophyOperationsTests
         Assert.Equal(want, bonus);
     }
 }
+
+public class TrophyProgressTests
+{
+    private static int Enhance(int c) => c == 75 ? 100 : 99;
+
+    // Player: the given level, no money, 61 members; 13 solo-cleared stages on HARD, 12 on LUNATIC.
+    [Theory]
+    [InlineData(0, 1, 1, false)]       // level 1 of 2
+    [InlineData(1, 5, 5, true)]
+    [InlineData(26, 1, 0, false)]      // no defeats yet
+    [InlineData(37, 1, 0, false)]      // money 10T
+    [InlineData(55, 1, 61, true)]      // 61 members of 60
+    [InlineData(208, 1, 13, true)]
+    [InlineData(209, 1, 12, false)]
+    [InlineData(218, 1, 100, true)]    // character 75 fully enhanced
+    [InlineData(219, 1, 99, false)]
+    [InlineData(39, 1, 0, false)]      // an event has no progress
+    public void Progress_by_condition_kind(int t, long level, long progress, bool met)
+    {
+        var terms = new int[16];
+        terms[8] = 0b1111111111111;
+        terms[9] = 0b0111111111111 << 2;
+        Assert.Equal(progress, Trophies.progress(t, terms, level, 0, 61, Enhance));
+        Assert.Equal(met, Trophies.met(t, terms, level, 0, 61, Enhance));
+    }
+}
