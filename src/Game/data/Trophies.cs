@@ -4,8 +4,14 @@ using System.Text;
 namespace Game.Data;
 
 /// <summary>
-/// The 254 trophies and the operations on a player's set of earned ones. The screen base forwards its
-/// <c>opentrophy</c> and <c>gettrophyparam</c> here with its own arrays.
+/// The 254 trophies and the operations on a player's set of earned ones. The screen base and the battle
+/// controller forward here with their own state:
+/// <code>
+/// public void opentrophy(int id) => Trophies.opentrophy(id, nowtrophy, line => campMgr.tstr += line);
+/// public int[] gettrophyparam() => Trophies.gettrophyparam(nowtrophy);
+/// public int[] gettrophyparam(ulong[] tarr) => Trophies.gettrophyparam(tarr);
+/// public int[] gettrophyparam(string str) => Trophies.gettrophyparam(str);
+/// </code>
 /// </summary>
 public static class Trophies
 {
