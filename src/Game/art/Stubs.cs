@@ -1,6 +1,5 @@
 using Game.Runtime;
 namespace Game.Art;
-public static class BackgroundArt { public static PixelImage Stage(int s) => new Canvas(64, 36).ToImage(); }
 public static class EffectArt { public static bool Exists(int n) => true; public static int FrameCount(int n) => 1; public static PixelImage Frame(int n, int f) => new Canvas(8, 8).ToImage(); }
 public static class IconArt { public static PixelImage Status(int k) => new Canvas(8, 8).ToImage(); }
 public static class UiArt { public static PixelImage? Piece(string n) => new Canvas(8, 8).ToImage(); }
