@@ -111,6 +111,10 @@ static class Bench
                 Console.WriteLine($"  {name,-12} {list.Count,4} pictures {ms,8:F1} ms  (slowest {worst:F2} ms)");
             }
             Console.WriteLine($"  all pictures {total,8:F1} ms");
+            var all = groups.SelectMany(g => g.keys).ToList();
+            var par = Stopwatch.StartNew();
+            Parallel.ForEach(all, k => _ = lib.CreatePicture(k));
+            Console.WriteLine($"  all pictures on {Environment.ProcessorCount} threads (a loading screen) {par.Elapsed.TotalMilliseconds,8:F1} ms");
             var s = Stopwatch.StartNew();
             int n = 0;
             foreach (var k in ArtKeys.SoundNumbers.Select(ArtKeys.Sound).Append(ArtKeys.Click)) { _ = lib.CreateSound(k); n++; }

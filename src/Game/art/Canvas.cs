@@ -125,32 +125,50 @@ public sealed class Canvas
         float inv = 1f / Scale;
         float bw = MathF.Max(x1 - x0, 1e-3f), bh = MathF.Max(y1 - y0, 1e-3f);
         float cx = (x0 + x1) / 2, cy = (y0 + y1) / 2, rr = MathF.Max(bw, bh) / 2;
-        for (int py = py0; py <= py1; py++)
-        {
-            float v = (py + 0.5f - Oy) * inv;
-            for (int px = px0; px <= px1; px++)
+        // Work in 8 x 8 blocks: the distance at a block's centre tells whether the whole block is outside
+        // (skip) or inside (no per-pixel distance). The margin of 12 px (about twice the block's half
+        // diagonal) also covers the few shapes whose distance grows up to twice as fast as the true one.
+        const int B = 8;
+        const float Margin = 12f;
+        for (int by = py0; by <= py1; by += B)
+            for (int bx = px0; bx <= px1; bx += B)
             {
-                float u = (px + 0.5f - Ox) * inv;
-                float d = dist(u, v) * Scale;
-                if (d >= 0.5f) continue;
-                float cov = d <= -0.5f ? 1f : 0.5f - d;
-                if (p.Mode == 4)
+                int ex = Math.Min(px1, bx + B - 1), ey = Math.Min(py1, by + B - 1);
+                float cu = ((bx + ex) * 0.5f + 0.5f - Ox) * inv, cv = ((by + ey) * 0.5f + 0.5f - Oy) * inv;
+                float dc = dist(cu, cv) * Scale;
+                if (dc > Margin) continue;
+                bool inside = dc < -Margin;
+                for (int py = by; py <= ey; py++)
                 {
-                    int j = (py * W + px) * 4;
-                    float k = 1 - cov;
-                    Px[j] *= k; Px[j + 1] *= k; Px[j + 2] *= k; Px[j + 3] *= k;
-                    continue;
+                    float v = (py + 0.5f - Oy) * inv;
+                    for (int px = bx; px <= ex; px++)
+                    {
+                        float u = (px + 0.5f - Ox) * inv;
+                        float cov = 1f;
+                        if (!inside)
+                        {
+                            float d = dist(u, v) * Scale;
+                            if (d >= 0.5f) continue;
+                            cov = d <= -0.5f ? 1f : 0.5f - d;
+                        }
+                        if (p.Mode == 4)
+                        {
+                            int j = (py * W + px) * 4;
+                            float k = 1 - cov;
+                            Px[j] *= k; Px[j + 1] *= k; Px[j + 2] *= k; Px[j + 3] *= k;
+                            continue;
+                        }
+                        Col c = p.Mode switch
+                        {
+                            0 => p.A,
+                            1 => p.A.Lerp(p.B, Math.Clamp((v - y0) / bh, 0, 1)),
+                            2 => p.A.Lerp(p.B, Math.Clamp(MathF.Sqrt((u - cx) * (u - cx) + (v - cy) * (v - cy)) / rr, 0, 1)),
+                            _ => p.A.Lerp(p.B, Math.Clamp(((u - x0) / bw * 0.45f + (v - y0) / bh * 0.55f), 0, 1)),
+                        };
+                        BlendAt((py * W + px) * 4, c, cov);
+                    }
                 }
-                Col c = p.Mode switch
-                {
-                    0 => p.A,
-                    1 => p.A.Lerp(p.B, Math.Clamp((v - y0) / bh, 0, 1)),
-                    2 => p.A.Lerp(p.B, Math.Clamp(MathF.Sqrt((u - cx) * (u - cx) + (v - cy) * (v - cy)) / rr, 0, 1)),
-                    _ => p.A.Lerp(p.B, Math.Clamp(((u - x0) / bw * 0.45f + (v - y0) / bh * 0.55f), 0, 1)),
-                };
-                BlendAt((py * W + px) * 4, c, cov);
             }
-        }
     }
 
     // ---- shapes (design units) ----

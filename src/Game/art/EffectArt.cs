@@ -28,7 +28,7 @@ public static class EffectArt
     public const int Size = 128;
     public const int AnimatedFrames = 8;
 
-    private enum Kind
+    internal enum Kind
     {
         Slash, Cross, Impact, Fire, Ice, Thunder, Wind, Water, Dark, Holy, Poison, Heal, Up, Down, Meteor, Shield,
         Circle, Stars, Notes, Hearts, Explosion, Pillar, FlashGlow, Knives, Frozen, Sleep, Chains, SealAttack,
@@ -101,6 +101,9 @@ public static class EffectArt
     };
 
     public static bool Exists(int n) => Of(n) != null;
+
+    /// <summary>What effect n shows and its hue; the sound of the same number follows it.</summary>
+    internal static (Kind Kind, float Hue)? KindOf(int n) => Of(n) is { } s ? (s.Kind, s.Hue) : null;
 
     /// <summary>The behaviour the battle scene should give effect n (Animate for unknown numbers).</summary>
     public static EffectBehaviour BehaviourOf(int n) => Of(n)?.Behaviour ?? EffectBehaviour.Animate;
