@@ -1,3 +1,4 @@
+using Game.Data;
 using Game.Runtime;
 
 namespace Game.Art;
@@ -10,10 +11,10 @@ public sealed class ArtLibrary : ISpriteSource, ISoundSource
 {
     private readonly Func<int, string> _typeOf;
 
-    /// <param name="typeOf">Character type by identifier (column 1 of the character names); the built-in table when null.</param>
+    /// <param name="typeOf">Character type by identifier; column 1 of the character names when null.</param>
     public ArtLibrary(Func<int, string>? typeOf = null)
     {
-        _typeOf = typeOf ?? CharacterTypes.Of;
+        _typeOf = typeOf ?? (id => Characters.charName[id, 1]);
     }
 
     public PixelImage? CreatePicture(string key)

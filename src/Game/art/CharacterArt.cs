@@ -125,6 +125,17 @@ public static class CharacterArt
             case 74: DrawSaucer(c, Col.Hex(0x48B070), 1); return;
         }
         var k = Look.Of(id, type);
+        switch (id)
+        {
+            case 62 or 63: DrawDoll(c, k, id == 62); return;
+            case 64 or 65: DrawRobot(c, k, id == 64); return;
+            case 66 or 67: DrawClone(c, id == 66); return;
+            case 85 or 86: DrawHand(c, id == 85); return;
+            case 88: DrawBeast(c); return;
+            case 89 or 99 or 100: DrawHead(c, id); return;
+            case 91: DrawWolf(c); return;
+            case 35: k.Skin = Col.Hex(0xEDE8DC); k.EyeStyle = 5; break;
+        }
         switch (type)
         {
             case "正体不明": DrawShadow(c, k); return;
@@ -309,6 +320,15 @@ public static class CharacterArt
                     c.Poly(Col.White, ex - 3.8f, ey - 2.2f, ex + 3.6f, ey - 0.2f, ex + 3, ey + 3.5f, ex - 3.4f, ey + 3.5f);
                     c.Circle(ex - 0.6f, ey + 1.3f, 2.2f, k.Eye);
                     c.Line(ex - 4.5f, ey - 3.4f, ex + 4, ey - 1.2f, 1.6f, Col.Ink);
+                    break;
+                case 5: // hollow sockets
+                    c.Ellipse(ex, ey + 0.5f, 3.6f, 4.4f, Col.Ink);
+                    c.Circle(ex - 0.6f, ey + 0.8f, 1.2f, Col.Hex(0xFF3030));
+                    break;
+                case 6: // doll's buttons
+                    c.Circle(ex, ey + 0.5f, 3.4f, Col.Ink);
+                    c.Line(ex - 1.6f, ey - 1.1f, ex + 1.6f, ey + 2.1f, 0.9f, Col.Hex(0xE0E0E0));
+                    c.Line(ex + 1.6f, ey - 1.1f, ex - 1.6f, ey + 2.1f, 0.9f, Col.Hex(0xE0E0E0));
                     break;
                 default:
                     c.Ellipse(ex, ey, 3.4f, 4.6f, Col.White);
@@ -513,6 +533,140 @@ public static class CharacterArt
                 c.Circle(26, 53, 3.5f, k.Accent);
                 break;
         }
+    }
+
+    /// <summary>A small stitched doll in red (party side) or blue (enemy side).</summary>
+    private static void DrawDoll(Canvas c, Look k, bool red)
+    {
+        k.Outfit = red ? Col.Hex(0xD03838) : Col.Hex(0x3858C8);
+        k.Accent = Col.Hex(0xF8F0E0);
+        k.Skin = Col.Hex(0xFFF0E8);
+        k.Hair = red ? Col.Hex(0x3A2418) : Col.Hex(0xE8D070);
+        k.EyeStyle = 6;
+        k.Mouth = 2;
+        k.Gear = 2;
+        k.HairStyle = red ? 3 : 2;
+        float s0 = c.Scale, ox = c.Ox, oy = c.Oy;
+        // shrink about the feet: dolls stand smaller than their puppeteer
+        c.SetView(s0 * 0.8f, ox + 50 * s0 * 0.2f, oy + 94 * s0 * 0.2f);
+        DrawFigure(c, k, "");
+        c.Stroke(1, Col.Ink, 41, 76, 44, 72, 47, 76, 50, 72, 53, 76, 56, 72, 59, 76);
+        c.SetView(s0, ox, oy);
+    }
+
+    private static void DrawRobot(Canvas c, Look k, bool brass)
+    {
+        var metal = brass ? Col.Hex(0xD8A848) : Col.Hex(0x7890B0);
+        var dark = metal.Mul(0.6f);
+        c.Line(38, 80, 36, 92, 7, Paint.Shaded(dark));
+        c.Line(60, 80, 62, 92, 7, Paint.Shaded(dark));
+        c.Box(50, 68, 18, 15, 4, Paint.Shaded(metal));
+        c.Circle(50, 68, 6, Paint.Radial(Col.White, brass ? Col.Hex(0xFF7030) : Col.Hex(0x40E0FF)));
+        for (int i = 0; i < 3; i++) c.Circle(38 + i * 12, 80, 1.6f, dark);
+        c.Line(32, 60, 24, 76, 6, Paint.Shaded(dark));
+        c.Line(68, 60, 74, 76, 6, Paint.Shaded(dark));
+        c.Circle(24, 78, 5, Paint.Shaded(metal));
+        c.Circle(74, 78, 5, Paint.Shaded(metal));
+        c.Box(50, 40, 16, 13, 5, Paint.Shaded(metal));
+        c.Box(46, 40, 11, 4, 2, Col.Hex(0x101820));
+        c.Circle(40, 40, 2.6f, brass ? Col.Hex(0xFF9040) : Col.Hex(0x60F0FF));
+        c.Line(50, 27, 50, 18, 2, dark);
+        c.Circle(50, 17, 3, brass ? Col.Hex(0xFF5050) : Col.Hex(0x50FF80));
+        c.Circle(66, 40, 3.5f, Paint.Shaded(dark));
+        c.Box(50, 54, 6, 2, 1, dark);
+        _ = k;
+    }
+
+    /// <summary>A mirror image: a fighter's shape in silver glass (party side) or in shadow (enemy side).</summary>
+    private static void DrawClone(Canvas c, bool silver)
+    {
+        var tmp = new Canvas(c.W, c.H);
+        tmp.SetView(c.Scale, c.Ox, c.Oy);
+        DrawFigure(tmp, Look.Of(14, "特殊型"), "攻撃型");
+        var lo = silver ? Col.Hex(0x7080A0) : Col.Hex(0x100818);
+        var hi = silver ? Col.Hex(0xF0F8FF) : Col.Hex(0x8040A0);
+        for (int i = 0; i < tmp.Px.Length; i += 4)
+        {
+            float a = tmp.Px[i + 3];
+            if (a <= 0) continue;
+            float l = (tmp.Px[i] * 0.3f + tmp.Px[i + 1] * 0.55f + tmp.Px[i + 2] * 0.15f) / a;
+            int y = i / 4 / c.W;
+            float shimmer = 0.15f * MathF.Sin(y * 0.35f);
+            var col = lo.Lerp(hi, Math.Clamp(l + shimmer, 0, 1));
+            float na = a * (silver ? 0.9f : 0.95f);
+            tmp.Px[i] = col.R * na; tmp.Px[i + 1] = col.G * na; tmp.Px[i + 2] = col.B * na; tmp.Px[i + 3] = na;
+        }
+        c.DrawOver(tmp);
+        var eye = silver ? Col.Hex(0x40C0FF) : Col.Hex(0xFF3050);
+        c.Circle(40, 39, 2.4f, eye);
+        c.Circle(53, 39, 2.4f, eye);
+    }
+
+    /// <summary>A giant hand: the left burns (attacker), the right is armoured stone (defender).</summary>
+    private static void DrawHand(Canvas c, bool left)
+    {
+        var skin = left ? Col.Hex(0x8A2430) : Col.Hex(0x5A6A88);
+        var aura = left ? Col.Hex(0xFF5030, 0.45f) : Col.Hex(0x80A0FF, 0.4f);
+        c.Circle(50, 55, 46, Paint.Radial(aura, aura.WithA(0)));
+        float dir = left ? 1 : -1;
+        c.Ellipse(50, 62, 22, 24, Paint.Shaded(skin, 0.45f));
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 34 + i * 10.5f, top = 18 + MathF.Abs(i - 1.5f) * 6;
+            c.Line(x, 50, x + dir * (i - 1.5f) * 1.5f, top, 8.5f, Paint.Shaded(skin, 0.35f));
+            c.Poly(left ? Col.Hex(0x201010) : Col.Hex(0xD0D8E8), x - 3, top + 1, x + 3, top + 1, x + dir * (i - 1.5f) * 1.5f, top - 7);
+        }
+        float tx = left ? 76 : 24;
+        c.Line(left ? 66 : 34, 70, tx, 52, 9, Paint.Shaded(skin, 0.35f));
+        c.Ellipse(50, 64, 8, 5, Col.Hex(0xFFF0C0));
+        c.Circle(49, 64, 3.5f, left ? Col.Hex(0xE01010) : Col.Hex(0x2040C0));
+        if (!left)
+            for (int i = 0; i < 3; i++) c.Box(50, 78 + i * 5, 18 - i * 3, 1.6f, 1, Col.Hex(0x8A9AB8));
+        c.Box(50, 88, 16, 6, 3, Paint.Shaded(skin.Mul(0.7f)));
+    }
+
+    private static void WolfHead(Canvas c, float x, float y, float s, Col fur, Col eye)
+    {
+        c.Poly(Paint.Shaded(fur), x + 2 * s, y - 8 * s, x + 10 * s, y - 22 * s, x + 12 * s, y - 4 * s);
+        c.Poly(Paint.Shaded(fur), x - 6 * s, y - 9 * s, x - 2 * s, y - 23 * s, x + 5 * s, y - 7 * s);
+        c.Ellipse(x + 2 * s, y, 13 * s, 11 * s, Paint.Shaded(fur));
+        c.Poly(Paint.Shaded(fur.Tint(0.15f)), x - 6 * s, y - 4 * s, x - 24 * s, y + 3 * s, x - 20 * s, y + 8 * s, x - 4 * s, y + 9 * s);
+        c.Circle(x - 23 * s, y + 3 * s, 2.6f * s, Col.Ink);
+        c.Poly(Col.White, x - 18 * s, y + 7 * s, x - 15 * s, y + 12 * s, x - 13 * s, y + 7 * s);
+        c.Ellipse(x - 4 * s, y - 3 * s, 3 * s, 2 * s, eye, -0.3f);
+    }
+
+    private static void DrawBeast(Canvas c)
+    {
+        var fur = Col.Hex(0x4A3860);
+        c.Circle(50, 60, 46, Paint.Radial(Col.Hex(0xA02040, 0.4f), Col.Hex(0x400010, 0)));
+        c.Curve(78, 66, 96, 58, 92, 40, 9, 3, Paint.Shaded(fur));
+        c.Ellipse(58, 70, 28, 17, Paint.Shaded(fur));
+        foreach (float x in new[] { 38f, 48f, 68f, 78f }) c.Line(x, 78, x - 2, 93, 7, Paint.Shaded(fur.Mul(0.8f)));
+        WolfHead(c, 58, 34, 0.85f, fur.Mul(0.9f), Col.Hex(0xFF4040));
+        WolfHead(c, 76, 46, 0.8f, fur.Mul(0.8f), Col.Hex(0xFF4040));
+        WolfHead(c, 36, 50, 0.95f, fur, Col.Hex(0xFFD030));
+    }
+
+    private static void DrawHead(Canvas c, int id)
+    {
+        var fur = id switch { 99 => Col.Hex(0x804050), 100 => Col.Hex(0x405080), _ => Col.Hex(0x4A3860) };
+        var flame = id switch { 99 => Col.Hex(0xFF6040), 100 => Col.Hex(0x40B0FF), _ => Col.Hex(0xC060FF) };
+        c.Poly(Paint.Vertical(flame.WithA(0.9f), flame.WithA(0)), 38, 62, 66, 62, 60, 96, 50, 84, 42, 94);
+        c.Circle(52, 52, 34, Paint.Radial(flame.WithA(0.35f), flame.WithA(0)));
+        WolfHead(c, 56, 52, 1.5f, fur, id == 100 ? Col.Hex(0xFFD030) : Col.Hex(0xFF4040));
+    }
+
+    private static void DrawWolf(Canvas c)
+    {
+        var fur = Col.Hex(0xB8C0D0);
+        c.Circle(50, 60, 44, Paint.Radial(Col.Hex(0xE0E8FF, 0.35f), Col.Hex(0x8090C0, 0)));
+        c.Curve(74, 64, 92, 60, 90, 44, 10, 3, Paint.Shaded(fur));
+        c.Ellipse(58, 68, 24, 14, Paint.Shaded(fur));
+        foreach (float x in new[] { 42f, 50f, 66f, 74f }) c.Line(x, 76, x - 3, 93, 6.5f, Paint.Shaded(fur.Mul(0.85f)));
+        WolfHead(c, 38, 48, 1.15f, fur, Col.Hex(0xFFD030));
+        c.Circle(80, 14, 7, Col.Hex(0xFFF4C0));
+        c.Circle(83, 12, 6, Paint.Erase);
     }
 
     private static void DrawShadow(Canvas c, Look k)
