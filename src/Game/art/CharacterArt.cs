@@ -374,7 +374,7 @@ public static class CharacterArt
             "最強型" => 3,
             "幸運型" => 4,
             "超耐久型" => 6,
-            "妨害型" => k.Gear % 2 == 0 ? 1 : 7,
+            "妨害型" => k.EyeStyle % 3 == 0 ? 7 : k.EyeStyle % 3 == 1 ? 1 : k.Gear,
             "超妨害型" => 7,
             _ => k.Gear,
         };
@@ -654,7 +654,22 @@ public static class CharacterArt
         var flame = id switch { 99 => Col.Hex(0xFF6040), 100 => Col.Hex(0x40B0FF), _ => Col.Hex(0xC060FF) };
         c.Poly(Paint.Vertical(flame.WithA(0.9f), flame.WithA(0)), 38, 62, 66, 62, 60, 96, 50, 84, 42, 94);
         c.Circle(52, 52, 34, Paint.Radial(flame.WithA(0.35f), flame.WithA(0)));
-        WolfHead(c, 56, 52, 1.5f, fur, id == 100 ? Col.Hex(0xFFD030) : Col.Hex(0xFF4040));
+        switch (id)
+        {
+            case 89: // the severed head: big, scarred
+                WolfHead(c, 56, 54, 1.65f, fur, Col.Hex(0xFF4040));
+                c.Stroke(2, Col.Hex(0xF0D0E0), 60, 38, 66, 50, 62, 60);
+                break;
+            case 99:
+                WolfHead(c, 58, 50, 1.35f, fur, Col.Hex(0xFF4040));
+                c.Curve(62, 38, 70, 22, 82, 20, 5, 1.5f, Paint.Vertical(Col.Hex(0xF0E0C0), Col.Hex(0x807060)));
+                break;
+            default:
+                WolfHead(c, 52, 56, 1.35f, fur, Col.Hex(0xFFD030));
+                c.Curve(50, 42, 42, 26, 30, 24, 5, 1.5f, Paint.Vertical(Col.Hex(0xF0E0C0), Col.Hex(0x807060)));
+                c.Curve(58, 42, 60, 24, 70, 18, 5, 1.5f, Paint.Vertical(Col.Hex(0xF0E0C0), Col.Hex(0x807060)));
+                break;
+        }
     }
 
     private static void DrawWolf(Canvas c)
