@@ -41,7 +41,7 @@ public static class CharacterArt
             return c;
         });
         var fig = new Canvas(n, n);
-        bool whole = id is 0 or 72 or 73 or 74 || type is "謎型" or "???";
+        bool whole = id is 0 or 72 or 73 or 74 or (>= 62 and <= 65) or 85 or 86 or 88 or 89 or 91 or 99 or 100 || type is "謎型" or "???";
         float s = whole ? n / 84f : n / 64f;
         if (whole) fig.SetView(s, -8 * s, -(id == 72 ? 22 : 12) * s);
         else fig.SetView(s, -18 * s, -2 * s);
