@@ -124,11 +124,11 @@ public static class BackgroundArt
             float x = r.F(0, W), w = r.F(8, 22);
             c.Rect(x, 0, x + w, 300, Col.Hex(0x2A2420).Lerp(Col.Hex(0x3A5038), r.F(0, 0.6f)));
         }
-        c.Each((x, y) => new Col(0.25f, 0.45f, 0.3f, 0.35f * Noise.Fbm(x / 60f, y / 40f, 21, 3)));
+        c.EachSmooth((x, y) => new Col(0.25f, 0.45f, 0.3f, 0.35f * Noise.Fbm(x / 60f, y / 40f, 21, 3)));
         Layer(c, Hills(262, 20, 140, 23), (x, y, d) => Col.Hex(0x3E5A30).Lerp(Col.Hex(0x2A3C22), Math.Clamp(d / 80 + Noise.Value(x / 5f, y / 4f, 9) * 0.2f, 0, 1)));
         for (int i = 0; i < 7; i++)
         {
-            float x = 30 + i * 95 + r.F(-20, 20), gy = 270 + r.F(-10, 10), s = r.F(0.6f, 1.4f);
+            float x = 30 + i * 95 + r.F(-20, 20), gy = 272 + r.F(-10, 12), s = r.F(0.9f, 1.8f);
             var cap = Col.Hsv(r.F() < 0.5f ? 0.0f : 0.8f + r.F(0, 0.1f), 0.65f, 0.85f);
             c.Box(x, gy - 28 * s, 7 * s, 28 * s, 4 * s, Paint.Shaded(Col.Hex(0xF0E4C8)));
             c.Fill(x - 36 * s, gy - 80 * s, x + 36 * s, gy - 48 * s, (u, v) => MathF.Max(MathF.Sqrt((u - x) * (u - x) + (v - gy + 50 * s) * (v - gy + 50 * s) * 2.4f) - 34 * s, v - (gy - 50 * s)), Paint.Shaded(cap));
@@ -159,7 +159,7 @@ public static class BackgroundArt
             c.Line(x, 300, x + r.F(-4, 4), 270, 1.5f, Col.Hex(0x4A5A40));
         }
         // fog bands
-        c.Each((x, y) =>
+        c.EachSmooth((x, y) =>
         {
             float f = Noise.Fbm(x / 120f, y / 30f, 39, 3);
             float band = MathF.Exp(-MathF.Pow((y - 195) / 22f, 2)) * 0.75f + MathF.Exp(-MathF.Pow((y - 300) / 18f, 2)) * 0.3f;
@@ -308,7 +308,7 @@ public static class BackgroundArt
             return Col.Hex(0x3090C8).Lerp(Col.Hex(0x1A5078), (y - 150) / 210f).Lerp(Col.White, w * 0.15f);
         });
         // cave mouth: rock everywhere except an opening
-        c.Each((x, y) =>
+        c.EachSmooth((x, y) =>
         {
             float dx = (x - 330) / 250f, dy = (y - 170) / 150f;
             float edge = MathF.Sqrt(dx * dx + dy * dy) - 1 + 0.15f * Noise.Fbm(x / 40f, y / 40f, 73, 3);
@@ -351,7 +351,7 @@ public static class BackgroundArt
 
     private static void Mine(Canvas c, ref ArtRandom r)
     {
-        c.Each((x, y) =>
+        c.EachSmooth((x, y) =>
         {
             float n = Noise.Fbm(x / 50f, y / 50f, 91, 4);
             return Col.Hex(0x3A2C24).Lerp(Col.Hex(0x1C1410), n).Lerp(Col.Hex(0x4A3A2C), MathF.Max(0, Noise.Value(x / 9f, y / 9f, 92) - 0.6f));
@@ -404,7 +404,7 @@ public static class BackgroundArt
             c.Poly(Col.Hex(0xB0A890), x - 36 * s, y + 70 * s, x + 36 * s, y + 70 * s, x, y + 100 * s);
         }
         // cloud sea
-        c.Each((x, y) =>
+        c.EachSmooth((x, y) =>
         {
             if (y < 230) return Col.Clear;
             float n = Noise.Fbm(x / 60f, y / 20f, 101, 4);
@@ -485,7 +485,7 @@ public static class BackgroundArt
     private static void EndTower(Canvas c, ref ArtRandom r)
     {
         Sky(c, Col.Hex(0x180408), Col.Hex(0x902818), 280);
-        c.Each((x, y) =>
+        c.EachSmooth((x, y) =>
         {
             float n = Noise.Fbm(x / 90f, y / 35f, 141, 4);
             return new Col(0.08f, 0.02f, 0.04f, Math.Clamp((n - 0.42f) * 2.2f, 0, 0.85f) * (1 - y / 300f));

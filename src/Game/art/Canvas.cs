@@ -115,6 +115,33 @@ public sealed class Canvas
                 BlendAt((y * W + x) * 4, f(x, y), 1);
     }
 
+    /// <summary>
+    /// Like <see cref="Each"/> for smooth painters (fog, clouds, rock): evaluates every <paramref name="step"/>-th
+    /// pixel and interpolates between them, which is several times cheaper for noise.
+    /// </summary>
+    public void EachSmooth(Func<int, int, Col> f, int step = 2)
+    {
+        int gw = (W - 1) / step + 2, gh = (H - 1) / step + 2;
+        var g = new Col[gw * gh];
+        for (int gy = 0; gy < gh; gy++)
+            for (int gx = 0; gx < gw; gx++)
+                g[gy * gw + gx] = f(Math.Min(gx * step, W - 1), Math.Min(gy * step, H - 1));
+        float inv = 1f / step;
+        for (int y = 0; y < H; y++)
+        {
+            int gy = y / step;
+            float ty = (y - gy * step) * inv;
+            for (int x = 0; x < W; x++)
+            {
+                int gx = x / step;
+                float tx = (x - gx * step) * inv;
+                var top = g[gy * gw + gx].Lerp(g[gy * gw + gx + 1], tx);
+                var bottom = g[(gy + 1) * gw + gx].Lerp(g[(gy + 1) * gw + gx + 1], tx);
+                BlendAt((y * W + x) * 4, top.Lerp(bottom, ty), 1);
+            }
+        }
+    }
+
     /// <summary>Fills a shape: <paramref name="dist"/> gives the signed distance in design units (negative inside).</summary>
     public void Fill(float x0, float y0, float x1, float y1, Func<float, float, float> dist, Paint p)
     {
