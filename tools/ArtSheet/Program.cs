@@ -1,3 +1,6 @@
+// Contact sheets of every generated picture (PNG) and every sound (WAV), for looking at and listening to
+// the art: ArtSheet OUTPUT_DIR. With --time it only measures how long generating everything takes
+// (run it with -c Release; a Debug build is several times slower).
 using System.Diagnostics;
 using ArtSheet;
 using Game.Art;

@@ -27,6 +27,8 @@ public static class EffectArt
 {
     public const int Size = 128;
     public const int AnimatedFrames = 8;
+    /// <summary>Suggested time per frame of an animated effect: the whole animation runs in half a second.</summary>
+    public const float AnimatedFrameSeconds = 1f / 16;
 
     internal enum Kind
     {
