@@ -13,14 +13,19 @@ public static class CharacterArt
     public const int SpriteSize = 128;
     public const int PortraitSize = 128;
 
-    /// <summary>Battle sprite; <paramref name="party"/> mirrors it to face right, towards the enemies.</summary>
+    /// <summary>
+    /// Battle sprite; <paramref name="party"/> mirrors it to face right, towards the enemies (except the
+    /// empty slot, the defeated puff and the question-mark shapes, which face nowhere).
+    /// </summary>
     public static PixelImage Sprite(int id, string type, bool party = false)
     {
         var c = new Canvas(SpriteSize, SpriteSize);
         c.SetView(SpriteSize / 100f, 0, 0);
         Draw(c, id, type);
         c.Outline(Col.Ink.WithA(0.9f), 1);
-        return c.ToImage(party);
+        // pictures with a question mark or nothing to face keep their writing the right way round
+        bool keep = id is 0 or 72 || type is "謎型" or "???";
+        return c.ToImage(party && !keep);
     }
 
     /// <summary>Head-and-shoulders close-up on a backdrop coloured by type.</summary>
