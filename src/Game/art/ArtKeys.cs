@@ -6,7 +6,7 @@ namespace Game.Art;
 /// Every key the art library answers. Keys are plain strings so scenes and the desktop backend can cache by them.
 /// <list type="table">
 /// <item><term>char/{id}/sprite</term><description>battle sprite 128x128 of character 0-100 facing left (enemy side); 72 is also the defeated picture, 72-74 the disguises</description></item>
-/// <item><term>char/{id}/sprite/party</term><description>the same mirrored, facing right (party side)</description></item>
+/// <item><term>char/{id}/sprite/party</term><description>the same mirrored, facing right (party side); 0, 72 and the question-mark shapes are not mirrored</description></item>
 /// <item><term>char/{id}/portrait</term><description>portrait 128x128</description></item>
 /// <item><term>item/{id}</term><description>item picture 64x64, 0-66 (0 = empty slot)</description></item>
 /// <item><term>item/frame</term><description>white item frame 80x80, tinted by the rarity colour at run time</description></item>
