@@ -42,26 +42,36 @@ internal sealed class Synth
         float lp = 0, lp2 = 0, k = 1 - MathF.Exp(-MathF.Tau * cutoff / Rate);
         float decayK = decay > 0 ? 1f / (decay * Rate) : 0;
         float levelAtEnd = len <= att ? len / (float)att : sustain + (1 - sustain) * MathF.Exp(-(len - att) * decayK * 3);
+        // running products instead of an exponential per sample
+        float fall = MathF.Exp(-decayK * 3), decayed = 1;
+        float bell6 = MathF.Exp(-6f / Rate), bell10 = MathF.Exp(-10f / Rate), b6 = 1, b10 = 1;
         for (int n = 0; n < total; n++)
         {
             float t = n / (float)Rate;
             float env;
             if (n < att && n < len) env = n / (float)att;
-            else if (n < len) env = sustain + (1 - sustain) * MathF.Exp(-(n - att) * decayK * 3);
+            else if (n < len) { env = sustain + (1 - sustain) * decayed; decayed *= fall; }
             else env = levelAtEnd * (1 - (n - len) / (float)Math.Max(1, rel));
             float f = f0 + (f1 - f0) * MathF.Min(1, n / (float)Math.Max(1, len));
             if (vibrato > 0) f *= 1 + vibrato * MathF.Sin(MathF.Tau * 5.5f * t) * MathF.Min(1, t * 3);
             phase += f / Rate;
             float p = (float)(phase - Math.Floor(phase));
-            float x = wave switch
+            float x;
+            switch (wave)
             {
-                Wave.Sine => MathF.Sin(MathF.Tau * p),
-                Wave.Triangle => 4 * MathF.Abs(p - 0.5f) - 1,
-                Wave.Square => ((p < 0.5f ? 1 : -1) + Blep(p, f / Rate) - Blep((p + 0.5f) % 1f, f / Rate)) * 0.7f,
-                Wave.Saw => (2 * p - 1 - Blep(p, f / Rate)) * 0.7f,
-                Wave.Bell => MathF.Sin(MathF.Tau * p) + 0.4f * MathF.Sin(MathF.Tau * p * 2.76f) * MathF.Exp(-t * 6) + 0.2f * MathF.Sin(MathF.Tau * p * 5.4f) * MathF.Exp(-t * 10),
-                _ => MathF.Sin(MathF.Tau * p) + 0.5f * MathF.Sin(MathF.Tau * p * 2) + 0.25f * MathF.Sin(MathF.Tau * p * 3),
-            };
+                case Wave.Sine: x = MathF.Sin(MathF.Tau * p); break;
+                case Wave.Triangle: x = 4 * MathF.Abs(p - 0.5f) - 1; break;
+                case Wave.Square: x = ((p < 0.5f ? 1 : -1) + Blep(p, f / Rate) - Blep((p + 0.5f) % 1f, f / Rate)) * 0.7f; break;
+                case Wave.Saw: x = (2 * p - 1 - Blep(p, f / Rate)) * 0.7f; break;
+                case Wave.Bell:
+                    // inharmonic partials need their own continuous phases
+                    float p2 = (float)(phase * 2.76 % 1.0), p3 = (float)(phase * 5.4 % 1.0);
+                    x = MathF.Sin(MathF.Tau * p) + 0.4f * MathF.Sin(MathF.Tau * p2) * b6 + 0.2f * MathF.Sin(MathF.Tau * p3) * b10;
+                    b6 *= bell6;
+                    b10 *= bell10;
+                    break;
+                default: x = MathF.Sin(MathF.Tau * p) + 0.5f * MathF.Sin(MathF.Tau * p * 2) + 0.25f * MathF.Sin(MathF.Tau * p * 3); break;
+            }
             lp += (x - lp) * k;
             lp2 += (lp - lp2) * k;
             Add(start + n, lp2 * env * vol);
