@@ -37,9 +37,9 @@ public static class EffectArt
         SealSkill, Bubbles, Confuse, SwapTarget, SwapDamage, Invincible, Spread, Flames, Storm,
     }
 
-    private readonly record struct Spec(Kind Kind, EffectBehaviour Behaviour, float Hue);
+    private readonly record struct Recipe(Kind Kind, EffectBehaviour Behaviour, float Hue);
 
-    private static Spec? Of(int n) => n switch
+    private static Recipe? Of(int n) => n switch
     {
         1 => new(Kind.Slash, EffectBehaviour.Animate, 0.58f),
         2 => new(Kind.Impact, EffectBehaviour.Animate, 0.12f),
@@ -115,21 +115,21 @@ public static class EffectArt
 
     public static PixelImage Frame(int n, int frame)
     {
-        var spec = Of(n) ?? throw new ArgumentOutOfRangeException(nameof(n));
+        var recipe = Of(n) ?? throw new ArgumentOutOfRangeException(nameof(n));
         int count = FrameCount(n);
         // a still picture is drawn at the height of its action
         float t = count == 1 ? 0.45f : frame / (float)(count - 1);
         var c = new Canvas(Size, Size);
         c.SetView(Size / 100f, 0, 0);
         var r = new ArtRandom((ulong)(n * 131 + 7));
-        Draw(c, spec, t, ref r);
+        Draw(c, recipe, t, ref r);
         return c.ToImage();
     }
 
     private static float Fade(float t) => t < 0.6f ? 1 : 1 - (t - 0.6f) / 0.4f * 0.85f;
     private static float Ease(float t) => 1 - (1 - t) * (1 - t);
 
-    private static void Draw(Canvas c, Spec s, float t, ref ArtRandom r)
+    private static void Draw(Canvas c, Recipe s, float t, ref ArtRandom r)
     {
         float a = Fade(t), e = Ease(Math.Clamp(t * 1.4f, 0, 1));
         var main = Col.Hsv(s.Hue, 0.75f, 1f);
