@@ -36,6 +36,7 @@ Save("sprites.png", ids.Select(i => (i.ToString(), P(ArtKeys.CharSprite(i)))).To
 Save("sprites-zoom.png", new[] { 1, 4, 9, 13, 16, 30, 62, 72, 73 }.Select(i => (i.ToString(), Zoom(P(ArtKeys.CharSprite(i)), 3))).ToList(), 3);
 Save("sprites-party.png", ids.Select(i => (i.ToString(), P(ArtKeys.CharSprite(i, party: true)))).ToList(), 12);
 Save("items.png", Enumerable.Range(0, ArtKeys.MaxItem + 1).Select(i => (i.ToString(), ItemArt.Framed(i, i % 9))).ToList(), 12);
+Save("items-zoom.png", new[] { 10, 16, 18, 26, 27, 33, 46, 49, 62 }.Select(i => (i.ToString(), Zoom(ItemArt.Framed(i, 5), 3))).ToList(), 3);
 Save("item-frames.png", Enumerable.Range(0, 9).Select(i => (i.ToString(), P(ArtKeys.ItemFrameTinted(i)))).Append(("", P(ArtKeys.ItemFrame))).ToList(), 10);
 for (int s = 0; s < ArtKeys.StageCount; s++)
     File.WriteAllBytes(Path.Combine(outDir, $"bg-{s:00}.png"), Png.Encode(P(ArtKeys.Background(s))));

@@ -311,12 +311,14 @@ public static class ItemArt
                     c.Poly(iron, 60, 38, 50, 34, 52, 44);
                     break;
                 }
-            case 26: // geta
-                c.Box(32, 30, 14, 24, 6, S(0xC89058));
-                c.Box(32, 16, 10, 3, 1, H(0x8A5A30));
-                c.Box(32, 44, 10, 3, 1, H(0x8A5A30));
-                c.Stroke(3, H(0xD02828), 20, 34, 32, 20, 44, 34);
-                c.Circle(32, 20, 2.5f, H(0xD02828));
+            case 26: // geta, seen from the side: a board on two teeth, the red thong on top
+                c.Box(32, 34, 26, 5, 2.5f, S(0xC89058));
+                c.Box(18, 45, 4, 7, 1.5f, S(0x9A6838));
+                c.Box(46, 45, 4, 7, 1.5f, S(0x9A6838));
+                c.Stroke(3.5f, H(0xD02828), 14, 29, 24, 16, 32, 29);
+                c.Stroke(3.5f, H(0xD02828), 24, 16, 44, 29);
+                c.Circle(24, 16, 3, H(0xE84040));
+                c.Line(8, 31, 56, 31, 1, H(0xE8B878));
                 break;
             case 27: // mysterious powder
                 c.Ellipse(32, 50, 24, 8, S(0xA070D0));
