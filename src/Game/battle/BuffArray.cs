@@ -143,9 +143,10 @@ public sealed partial class BuffArray
                     }
                 }
 
-                if (b.tstat >= 30 && b.tstat <= 37)
+                int state = b.tstat - 30;
+                if (state >= 0 && state <= 7)
                     for (int k = 0; k < Casters; k++)
-                        if (pstatus[k].nobad[b.tstat - 30]) removebuff(i, j, (ushort)(256 >> k), 0);
+                        if (pstatus[k].nobad[state]) removebuff(i, j, (ushort)(256 >> k), 0);
             }
         }
 
