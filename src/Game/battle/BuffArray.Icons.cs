@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Game.Runtime;
 
 namespace Game.Battle;
@@ -18,52 +20,107 @@ public sealed partial class BuffArray
     /// </summary>
     public void seticon()
     {
-        // Last frame's lists become the pool; the pool's old lists are emptied and reused.
-        (buffpool, buff) = (buff, buffpool);
-        (buffpoolvalue, buffvalue) = (buffvalue, buffpoolvalue);
-        for (int k = 0; k < Casters; k++)
+        // Steady state: when no slot changed its targets, kind, amount or timing, every fighter's kinds and
+        // amounts are what they were, so only the durations are refreshed.
+        if (_hasPrevious && unchanged())
         {
-            buff[k].Clear();
-            bufftime[k].Clear();
-            buffvalue[k].Clear();
-        }
-
-        for (int i = 0; i < Casters; i++)
-            for (int j = 0; j < Slots; j++)
+            if (!_poolsynced)
             {
-                var b = buffskillstat[i, j];
-                int set = b.enemyid;
-                if (set == 0) continue;
-                if (b.isact != 1 && (b.tstat < 30 || b.tstat > 39)) continue;
                 for (int k = 0; k < Casters; k++)
                 {
-                    if ((set & (256 >> k)) == 0) continue;
-                    buff[k].Add(b.tstat);
-                    bufftime[k].Add(b.tick);
-                    buffvalue[k].Add(b.tval);
+                    copy(buff[k], buffpool[k]);
+                    copy(buffvalue[k], buffpoolvalue[k]);
                 }
+                _poolsynced = true;
             }
+            for (int k = 0; k < Casters; k++)
+            {
+                var ts = CollectionsMarshal.AsSpan(bufftime[k]);
+                int from = k * MaxEntries;
+                for (int x = 0; x < ts.Length; x++) ts[x] = _flat[_entry[from + x]].tick;
+            }
+            return;
+        }
+
+        // Last frame's lists become the pool; the pool's old lists are refilled below.
+        (buffpool, buff) = (buff, buffpool);
+        (buffpoolvalue, buffvalue) = (buffvalue, buffpoolvalue);
+        _poolsynced = false;
+
+        // Effects that show an icon, in store order, then stably by kind: each fighter's entries then come out
+        // sorted by kind with equal kinds in store order.
+        var order = _iconorder;
+        var start = _kindstart;
+        Array.Clear(start);
+        var flat = _flat;
+        for (int e = 0; e < flat.Length; e++)
+        {
+            var b = flat[e];
+            if (shows(b)) start[b.tstat + 1]++;
+        }
+        for (int t = 1; t < start.Length; t++) start[t] += start[t - 1];
+        int n = start[^1];
+        for (int e = 0; e < flat.Length; e++)
+        {
+            var b = flat[e];
+            if (shows(b)) order[start[b.tstat]++] = e;
+        }
 
         for (int k = 0; k < Casters; k++)
         {
-            sortbystat(buff[k], bufftime[k], buffvalue[k]);
-            if (_hasPrevious && listequals(buff[k], buffpool[k]) && listequals(buffvalue[k], buffpoolvalue[k])) continue;
+            int bit = 256 >> k, c = 0, from = k * MaxEntries;
+            var kinds = buff[k];
+            var times = bufftime[k];
+            var values = buffvalue[k];
+            CollectionsMarshal.SetCount(kinds, n);
+            CollectionsMarshal.SetCount(times, n);
+            CollectionsMarshal.SetCount(values, n);
+            var ks = CollectionsMarshal.AsSpan(kinds);
+            var ts = CollectionsMarshal.AsSpan(times);
+            var vs = CollectionsMarshal.AsSpan(values);
+            for (int x = 0; x < n; x++)
+            {
+                int e = order[x];
+                var b = flat[e];
+                if ((b.enemyid & bit) == 0) continue;
+                ks[c] = b.tstat;
+                ts[c] = b.tick;
+                vs[c] = b.tval;
+                _entry[from + c] = e;
+                c++;
+            }
+            CollectionsMarshal.SetCount(kinds, c);
+            CollectionsMarshal.SetCount(times, c);
+            CollectionsMarshal.SetCount(values, c);
+            if (_hasPrevious && listequals(kinds, buffpool[k]) && listequals(values, buffpoolvalue[k])) continue;
             rebuildicons(k);
         }
         _hasPrevious = true;
     }
 
-    // Adjacent exchanges keep equal kinds in the order they were found.
-    private static void sortbystat(List<int> stat, List<int> time, List<int> value)
+    // Compares each slot with what the previous call saw, and remembers it for the next.
+    private bool unchanged()
     {
-        int n = stat.Count;
-        for (int a = 1; a < n; a++)
-            for (int b = a; b > 0 && stat[b - 1] > stat[b]; b--)
+        bool same = true;
+        for (int e = 0; e < _flat.Length; e++)
+        {
+            var b = _flat[e];
+            int mask = shows(b) ? b.enemyid : 0;
+            if (_seenmask[e] != mask || (mask != 0 && (_seenstat[e] != b.tstat || _seenval[e] != b.tval)))
             {
-                (stat[b - 1], stat[b]) = (stat[b], stat[b - 1]);
-                (time[b - 1], time[b]) = (time[b], time[b - 1]);
-                (value[b - 1], value[b]) = (value[b], value[b - 1]);
+                same = false;
+                _seenmask[e] = mask;
+                _seenstat[e] = b.tstat;
+                _seenval[e] = b.tval;
             }
+        }
+        return same;
+    }
+
+    private static void copy(List<int> from, List<int> to)
+    {
+        CollectionsMarshal.SetCount(to, from.Count);
+        CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(to));
     }
 
     private void rebuildicons(int k)
@@ -84,10 +141,17 @@ public sealed partial class BuffArray
 
     /// <summary>True when both lists hold the same numbers in the same order.</summary>
     public static bool listequals(List<int> a, List<int> b)
-    {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
-            if (a[i] != b[i]) return false;
-        return true;
-    }
+        => CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
+
+    // Timed effects and states show an icon; permanent parameter effects do not.
+    private static bool shows(BuffC b) => b.enemyid != 0 && (b.isact == 1 || (b.tstat >= 30 && b.tstat <= 39));
+
+    private readonly int[] _kindstart = new int[Stats + 1];
+    private const int MaxEntries = Casters * Slots;
+    // For each fighter's entries, the slot each came from (to refresh durations in place).
+    private readonly int[] _entry = new int[Casters * MaxEntries];
+    private readonly int[] _seenmask = new int[Casters * Slots];
+    private readonly int[] _seenstat = new int[Casters * Slots];
+    private readonly int[] _seenval = new int[Casters * Slots];
+    private bool _poolsynced;
 }

@@ -24,6 +24,9 @@ public sealed partial class BuffArray
     // The table handed back by buffrun; reused, so a caller keeps it only until the next call.
     private readonly int[,] _table = new int[Casters, Stats];
     private bool _hasPrevious;
+    // The 45 slots in store order (caster, then skill slot), for the passes that visit them all.
+    private readonly BuffC[] _flat = new BuffC[Casters * Slots];
+    private readonly int[] _iconorder = new int[Casters * Slots];
 
     /// <summary>Names of the bars whose "status" child holds each slot's icons.</summary>
     public static readonly string[] BarNames = ["Slider7", "Slider8", "Slider9", "Slider1", "Slider4", "Slider2", "Slider5", "Slider3", "Slider6"];
@@ -35,7 +38,7 @@ public sealed partial class BuffArray
     {
         for (int i = 0; i < Casters; i++)
             for (int j = 0; j < Slots; j++)
-                buffskillstat[i, j] = new BuffC();
+                _flat[i * Slots + j] = buffskillstat[i, j] = new BuffC();
         if (root == null) return;
         for (int k = 0; k < Casters; k++)
             buffarea[k] = root.FindDeep(BarNames[k])?.Find("status");
@@ -73,8 +76,14 @@ public sealed partial class BuffArray
     public void removebuff(int chin, int id, ushort flg, int flg2)
     {
         var b = buffskillstat[chin, id];
+        if ((uint)(b.tstat - 30) <= 4) _disabledirty = true;
         b.enemyid = (ushort)(b.enemyid & ~flg);
         if (b.enemyid != 0) return;
+        clear(b);
+    }
+
+    private static void clear(BuffC b)
+    {
         b.flg = false;
         b.tstat = 0;
         b.enemyid = 0;
@@ -93,6 +102,18 @@ public sealed partial class BuffArray
     /// </summary>
     public int[,] buffrun(Pstatus[] pstatus)
     {
+        // Who is immune to each state, and which disabling states each fighter bears (kept up to date as
+        // this pass removes effects).
+        var immune = _immune;
+        for (int st = 0; st < 8; st++)
+        {
+            int m = 0;
+            for (int k = 0; k < Casters; k++)
+                if (pstatus[k].nobad[st]) m |= 256 >> k;
+            immune[st] = m;
+        }
+        _disabledirty = true;
+
         for (int i = 0; i < Casters; i++)
         {
             var caster = pstatus[i];
@@ -100,24 +121,20 @@ public sealed partial class BuffArray
             {
                 ushort bit = (ushort)(256 >> i);
                 for (int j = 0; j < Slots; j++) removebuff(i, j, 511, 0);
-                for (int x = 0; x < Casters; x++)
-                    for (int y = 0; y < Slots; y++)
-                        if ((buffskillstat[x, y].enemyid & bit) != 0) removebuff(x, y, bit, 0);
+                for (int e = 0; e < _flat.Length; e++)
+                    if ((_flat[e].enemyid & bit) != 0) removebuff(e / Slots, e % Slots, bit, 0);
                 continue;
             }
 
-            // The caster's own disabling states, from other casters' effects; its own slots are re-read each time
-            // since earlier steps of this loop may change them.
-            int fromOthers = -1;
             for (int j = 0; j < Slots; j++)
             {
-                var b = buffskillstat[i, j];
+                var b = _flat[i * Slots + j];
                 if (!b.flg && b.enemyid == 0) continue;
 
                 if (!b.targets(i))
                 {
-                    if (fromOthers < 0) fromOthers = statesOn(i, i);
-                    int states = fromOthers | ownStatesOn(i);
+                    if (_disabledirty) disablemasks();
+                    int states = _disable[i];
                     if ((states & (S30 | S31 | S32)) != 0 || (j == 0 && (states & S33) != 0) || (j > 0 && (states & S34) != 0))
                     {
                         removebuff(i, j, 511, 0);
@@ -144,25 +161,28 @@ public sealed partial class BuffArray
                 }
 
                 int state = b.tstat - 30;
-                if (state >= 0 && state <= 7)
-                    for (int k = 0; k < Casters; k++)
-                        if (pstatus[k].nobad[state]) removebuff(i, j, (ushort)(256 >> k), 0);
+                if (state >= 0 && state <= 7 && (b.enemyid & immune[state]) != 0) removebuff(i, j, (ushort)immune[state], 0);
             }
         }
 
         dectick();
 
         var table = _table;
-        Array.Clear(table);
-        for (int i = 0; i < Casters; i++)
-            for (int j = 0; j < Slots; j++)
+        var cells = System.Runtime.InteropServices.MemoryMarshal.CreateSpan(ref table[0, 0], table.Length);
+        cells.Clear();
+        for (int e = 0; e < _flat.Length; e++)
+        {
+            var b = _flat[e];
+            uint set = b.enemyid & 0x1ffu;
+            int stat = b.tstat, value = b.tval;
+            if ((uint)stat >= Stats) continue;
+            while (set != 0)
             {
-                var b = buffskillstat[i, j];
-                int set = b.enemyid;
-                if (set == 0) continue;
-                for (int k = 0; k < Casters; k++)
-                    if ((set & (256 >> k)) != 0) table[k, b.tstat] += b.tval;
+                int high = System.Numerics.BitOperations.Log2(set);
+                set ^= 1u << high;
+                cells[(8 - high) * Stats + stat] += value;
             }
+        }
 
         seticon();
         return table;
@@ -171,42 +191,40 @@ public sealed partial class BuffArray
     /// <summary>Counts the running durations down; an effect whose time is spent goes.</summary>
     public void dectick()
     {
-        for (int i = 0; i < Casters; i++)
-            for (int j = 0; j < Slots; j++)
-            {
-                var b = buffskillstat[i, j];
-                if (b.isact != 1) continue;
-                if (b.tick <= 0) removebuff(i, j, 511, 0);
-                else b.tick -= 2;
-            }
+        for (int e = 0; e < _flat.Length; e++)
+        {
+            var b = _flat[e];
+            if (b.isact != 1) continue;
+            if (b.tick <= 0) clear(b);
+            else b.tick -= 2;
+        }
     }
 
     private const int S30 = 1, S31 = 2, S32 = 4, S33 = 8, S34 = 16;
 
-    // Bit (s - 30) for every state s of 30-40 that an effect of a caster other than `skip` puts on fighter k.
-    private int statesOn(int k, int skip)
+    private readonly int[] _immune = new int[8];
+    private readonly int[] _disable = new int[Casters];
+    private bool _disabledirty = true;
+
+    // Bit (s - 30) for each state 30-34 with time left on each fighter: what stops a caster upholding its
+    // effects on others.
+    private void disablemasks()
     {
-        int bit = 256 >> k, m = 0;
-        for (int i = 0; i < Casters; i++)
+        Array.Clear(_disable);
+        var flat = _flat;
+        for (int e = 0; e < flat.Length; e++)
         {
-            if (i == skip) continue;
-            for (int j = 0; j < Slots; j++)
+            var b = flat[e];
+            uint st = (uint)(b.tstat - 30);
+            if (st > 4 || b.tick <= 0) continue;
+            uint set = b.enemyid;
+            while (set != 0)
             {
-                var b = buffskillstat[i, j];
-                if ((b.enemyid & bit) != 0 && b.tick > 0 && b.tstat >= 30 && b.tstat <= 40) m |= 1 << (b.tstat - 30);
+                int high = System.Numerics.BitOperations.Log2(set);
+                set ^= 1u << high;
+                _disable[8 - high] |= 1 << (int)st;
             }
         }
-        return m;
-    }
-
-    private int ownStatesOn(int k)
-    {
-        int bit = 256 >> k, m = 0;
-        for (int j = 0; j < Slots; j++)
-        {
-            var b = buffskillstat[k, j];
-            if ((b.enemyid & bit) != 0 && b.tick > 0 && b.tstat >= 30 && b.tstat <= 40) m |= 1 << (b.tstat - 30);
-        }
-        return m;
+        _disabledirty = false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Game.Runtime;
 
 namespace Game.Battle;
@@ -116,15 +117,18 @@ public sealed class Pstatus
 
     private void compute(int a, long b, int[,] c, int[] d, int[] h, int[,] buff, int e, int f, int g, bool flg, int skilllv, bool vs)
     {
+        // Row views: the character's row U and the fighter's buff row B, read without two-index lookups.
+        ReadOnlySpan<int> u = MemoryMarshal.CreateReadOnlySpan(ref c[a, 0], c.GetLength(1));
+        ReadOnlySpan<int> bf = MemoryMarshal.CreateReadOnlySpan(ref buff[g, 0], buff.GetLength(1));
         id = a;
-        lv = (int)(rr[e, 0] + b + rs[f, 0] + d[25] + buff[g, 25]);
+        lv = (int)(rr[e, 0] + b + rs[f, 0] + d[25] + bf[25]);
         if (lv < 2) lv = 1;
         rank = e;
         diff = f;
         int rhv = rh[f, e];
 
-        float hpf = d[21] / 100f + 1f + buff[g, 21] / 100f + h[21] / 100f;
-        mhp = rbh[f, e] + (int)(hpf * (c[a, 0] + lv * c[a, 1] + d[1] + buff[g, 1] + h[1]) * rr[e, 2] * rs[f, 2]);
+        float hpf = d[21] / 100f + 1f + bf[21] / 100f + h[21] / 100f;
+        mhp = rbh[f, e] + (int)(hpf * (u[0] + lv * u[1] + d[1] + bf[1] + h[1]) * rr[e, 2] * rs[f, 2]);
         if (mhp < 2) mhp = 1;
 
         if (flg)
@@ -145,15 +149,15 @@ public sealed class Pstatus
             }
         }
 
-        hpr = c[a, 2] + lv * c[a, 3] + d[2] + buff[g, 2] + h[2];
+        hpr = u[2] + lv * u[3] + d[2] + bf[2] + h[2];
         if (hpr < 0) hpr = 0;
 
-        int baseatk = c[a, 4] + lv * c[a, 5];
-        int basedef = c[a, 6] + lv * c[a, 7];
-        float atkf = d[19] / 100f + 1f + buff[g, 19] / 100f + h[19] / 100f;
-        float deff = d[20] / 100f + 1f + buff[g, 20] / 100f + h[20] / 100f;
-        int atksum = baseatk + d[3] + buff[g, 3] + h[3];
-        int defsum = basedef + d[4] + buff[g, 4] + h[4];
+        int baseatk = u[4] + lv * u[5];
+        int basedef = u[6] + lv * u[7];
+        float atkf = d[19] / 100f + 1f + bf[19] / 100f + h[19] / 100f;
+        float deff = d[20] / 100f + 1f + bf[20] / 100f + h[20] / 100f;
+        int atksum = baseatk + d[3] + bf[3] + h[3];
+        int defsum = basedef + d[4] + bf[4] + h[4];
 
         str = (int)(atkf * atksum * rr[e, 1] * rs[f, 1]);
         if (baseatk / 5 >= str) str = baseatk / 5;
@@ -166,19 +170,19 @@ public sealed class Pstatus
         def = (int)(deff * defsum) + 4 * rhv;
         if (basedef / 5 + 4 * rhv >= def) def = basedef / 5 + 4 * rhv;
 
-        float s = d[5] / 100f + buff[g, 5] / 100f + h[5] / 100f;
-        spd = s > 0 ? (int)(c[a, 8] / (1f + s)) : (int)((1f - s) * c[a, 8]);
+        float s = d[5] / 100f + bf[5] / 100f + h[5] / 100f;
+        spd = s > 0 ? (int)(u[8] / (1f + s)) : (int)((1f - s) * u[8]);
 
-        cl = d[6] + c[a, 9] + buff[g, 6] + h[6];
-        clp = d[7] + c[a, 10] + buff[g, 7] + h[7];
-        cld = d[8] + c[a, 11] + buff[g, 8] + h[8];
+        cl = d[6] + u[9] + bf[6] + h[6];
+        clp = d[7] + u[10] + bf[7] + h[7];
+        cld = d[8] + u[11] + bf[8] + h[8];
 
         for (int k = 0; k < 9; k++) nobad[k] = false;
-        int d26 = d[26], b26 = buff[g, 26], u18 = c[a, 18];
+        int d26 = d[26], b26 = bf[26], u18 = u[18];
         if (d26 > 255 || b26 > 255 || u18 > 255)
         {
             int imm = d26 | b26 | u18;
-            int chg = d[27] | buff[g, 27];
+            int chg = d[27] | bf[27];
             for (int k = 0; k < 8; k++)
             {
                 nobad[k] = (imm >> k & 1) != 0;
@@ -194,37 +198,37 @@ public sealed class Pstatus
         }
 
         reg = vs
-            ? d[9] + c[a, 12] + buff[g, 9] + h[9] + 2 * rhv + (int)(regc * 0.125f)
-            : d[9] + c[a, 12] + buff[g, 9] + h[9] + 3 * rhv + regc / 12;
-        avd = d[10] + c[a, 13] + buff[g, 10] + h[10];
-        hit = d[11] + c[a, 14] + buff[g, 11] + h[11] + rhv;
+            ? d[9] + u[12] + bf[9] + h[9] + 2 * rhv + (int)(regc * 0.125f)
+            : d[9] + u[12] + bf[9] + h[9] + 3 * rhv + regc / 12;
+        avd = d[10] + u[13] + bf[10] + h[10];
+        hit = d[11] + u[14] + bf[11] + h[11] + rhv;
 
-        red = d[12] + buff[g, 12] + h[12];
+        red = d[12] + bf[12] + h[12];
         if (g <= 2) red += d[4] <= 5000 ? (int)(d[4] * 0.002f) : 10;
         if (red > 80) red = 80;
 
-        eqd = d[13] + buff[g, 13] + h[13];
-        rare = d[14] + buff[g, 14];
-        exp = d[15] + buff[g, 15];
-        gold = d[16] + buff[g, 16];
+        eqd = d[13] + bf[13] + h[13];
+        rare = d[14] + bf[14];
+        exp = d[15] + bf[15];
+        gold = d[16] + bf[16];
 
-        int x = d[17] + buff[g, 17] + h[17] + rhv;
+        int x = d[17] + bf[17] + h[17] + rhv;
         float y = x <= 100 ? x : x <= 300 ? 100 + (x - 100) * 0.5f : 200 + (x - 300) * 0.25f;
         float z = y >= 0 ? MathF.Min(y, 400) : y < -180 ? -90 : y * 0.5f;
         cool = (int)(z + 100);
 
-        int r = d[18] + buff[g, 18] + h[18];
+        int r = d[18] + bf[18] + h[18];
         if (r > 300) r = (r - 300) / 4 + 200;
         else if (r > 100) r = (r - 100) / 2 + 100;
         dre = r < 0 ? 0 : r;
 
-        bld = d[22] + c[a, 15] + buff[g, 22] + h[22];
+        bld = d[22] + u[15] + bf[22] + h[22];
         if (bld < 0) bld = 0;
-        mir = d[23] + c[a, 16] + buff[g, 23] + h[23];
+        mir = d[23] + u[16] + bf[23] + h[23];
         if (mir < 0) mir = 0;
-        spc = d[24] + c[a, 17] + buff[g, 24] + h[24];
+        spc = d[24] + u[17] + bf[24] + h[24];
         if (spc > 450) spc = (int)((spc - 450) * 0.5f) + 450;
-        gro = d[25] + buff[g, 25];
+        gro = d[25] + bf[25];
         if (gro < 0) gro = 0;
 
         pslv = skilllv;

@@ -6,11 +6,11 @@ public sealed partial class SkillMgr
     public const long HealCap = 499_999, DamageFloor = -99_999_999;
 
     /// <summary>Works out, rolls and applies one target's hit; false on a miss. Leaves the final amount in damage.</summary>
-    private bool strike(int id, int lv, int chin, int k, int tval, int isact, int effect, Pstatus[] pstat, BuffArray barr, IBattleHost maintl, bool skill)
+    private bool strike(int id, int chin, int k, ushort target, int tval, int isact, int effect, Pstatus[] pstat, BuffArray barr, IBattleHost maintl, bool skill)
     {
         var u = pstat[chin];
         var t = pstat[k];
-        bool swapped = irregularskill(25, 256 >> k, chin, id, pstat, barr, maintl, skill);
+        bool swapped = irregularskill(25, target, chin, id, pstat, barr, maintl, skill);
         amount(u, t, k, chin, swapped ? u.rstr : u.str, swapped ? t.rdef : t.def, tval, pstat, barr);
 
         bool frozen = BuffArray.hasstatebase(pstat, k, 30, barr);

@@ -78,7 +78,7 @@ public sealed partial class SkillMgr
             var t = pstat[k];
             if (hpskill)
             {
-                bool hit = strike(id, lv, chin, k, tval, isact, effect, pstat, barr, maintl, skill);
+                bool hit = strike(id, chin, k, target, tval, isact, effect, pstat, barr, maintl, skill);
                 if (hit && damage < 0) drain += drainshare(u, t);
                 if (hit && irregular) irregularskill(1, k, chin, id, pstat, barr, maintl, skill);
                 restart(u, id, lv, sklindex, true);

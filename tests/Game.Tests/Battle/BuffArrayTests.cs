@@ -165,6 +165,29 @@ public class BuffArrayTests
         Assert.Equal(2, icons.ChildCount);
     }
 
+    [Fact]
+    public void Lists_follow_durations_and_keep_the_previous_frame_in_the_pool()
+    {
+        _a.Effect(0, 1, 3, Arena.Bits(0, 1), tval: 5, tick: 100);
+        _a.Effect(3, 1, 35, Arena.Bit(1), tick: 50);
+        _a.Store.buffrun(_a.P);
+        _a.Store.buffrun(_a.P);
+        _a.Store.buffrun(_a.P);
+        Assert.Equal([3, 35], _a.Store.buff[1]);
+        Assert.Equal([94, 44], _a.Store.bufftime[1]);
+        Assert.Equal([5, 0], _a.Store.buffvalue[1]);
+        Assert.Equal(_a.Store.buff[1], _a.Store.buffpool[1]);
+
+        _a.Store.removebuff(3, 1, 511, 0);
+        _a.Store.buffrun(_a.P);
+        Assert.Equal([3], _a.Store.buff[1]);
+        Assert.Equal([3, 35], _a.Store.buffpool[1]);
+        Assert.Equal([92], _a.Store.bufftime[1]);
+        _a.Store.buffrun(_a.P);
+        Assert.Equal([3], _a.Store.buffpool[1]);
+        Assert.Equal([90], _a.Store.bufftime[1]);
+    }
+
     [Theory]
     [InlineData(3, -5, 1)]
     [InlineData(3, 5, 0)]
