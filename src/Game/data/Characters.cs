@@ -1,9 +1,24 @@
 namespace Game.Data;
 
-/// <summary>The character tables, built once from content/characters.tsv.</summary>
+/// <summary>The character tables, built once from content/characters.tsv (names) and content/charstats.tsv (battle rows).</summary>
 public static class Characters
 {
     public const int Count = 101;
+    public const int StatColumns = 19;
+
+    /// <summary>Column names of the 19 battle columns in charstats.tsv, in the order of <see cref="unitstatus"/>.</summary>
+    public static readonly string[] StatNames =
+        ["hp0", "hplv", "rg0", "rglv", "at0", "atlv", "df0", "dflv", "spd", "cl", "clp", "cld", "reg", "avd", "hit", "bld", "mir", "spc", "imm"];
+
+    /// <summary>Per character: hit points, regeneration, attack, defence (each at level 0 and per level), attack interval,
+    /// critical rate, multiplier and defence, resistance, evasion, accuracy, life drain, reflection, bonus against the weakened, immunities.</summary>
+    public static readonly int[,] unitstatus;
+
+    /// <summary>Skill of each slot: 0 the normal attack, 1-4 the skills.</summary>
+    public static readonly short[,] SkillID;
+
+    /// <summary>Effect (sound and picture) of each slot; 0 = none.</summary>
+    public static readonly int[,] EffectID;
 
     /// <summary>Column 0 the display name, column 1 the character type.</summary>
     public static readonly string[,] charName;
@@ -18,6 +33,30 @@ public static class Characters
     static Characters()
     {
         charName = LoadNames(ContentFile.Load("characters.tsv"));
+        (unitstatus, SkillID, EffectID) = LoadStats(ContentFile.Load("charstats.tsv"));
+    }
+
+    internal static (int[,] Stats, short[,] Skills, int[,] Effects) LoadStats(ContentFile file)
+    {
+        var stats = new int[Count, StatColumns];
+        var skills = new short[Count, 5];
+        var effects = new int[Count, 5];
+        var seen = new bool[Count];
+        foreach (var row in file.Rows)
+        {
+            int id = RowId(file, row, seen);
+            for (int c = 0; c < StatColumns; c++) stats[id, c] = row.Int(StatNames[c]);
+            int imm = stats[id, 18];
+            if (imm != 0 && (imm < 256 || imm > 511))
+                throw row.Error("imm", $"immunity set {imm} must be 0 or 256 plus state bits 0-7");
+            for (int k = 0; k < 5; k++)
+            {
+                skills[id, k] = (short)row.Int("s" + k, 0, SkillSource.SkillCount - 1);
+                effects[id, k] = row.Int("e" + k, 0, 99);
+            }
+        }
+        CheckComplete(file, seen);
+        return (stats, skills, effects);
     }
 
     internal static string[,] LoadNames(ContentFile file)
