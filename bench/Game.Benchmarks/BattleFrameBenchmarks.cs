@@ -79,6 +79,17 @@ public class BattleFrameBenchmarks
     [Benchmark]
     public int[,] BuffrunFullStore() => _store.buffrun(_p);
 
+    /// <summary>The same pass on a frame where one effect was just recast with a new amount (icon lists rebuilt).</summary>
+    [Benchmark]
+    public int[,] BuffrunAfterRecast()
+    {
+        _recast ^= 1;
+        _store.setdata(1, 4, 1 << 30, 19, 11 + _recast, 1, 2, 0, 0, SkillMgr.EnemyMask, _p);
+        return _store.buffrun(_p);
+    }
+
+    private int _recast;
+
     [Benchmark]
     public int[,] FrameRecompute()
     {
