@@ -155,4 +155,22 @@ public class FixedTablesTests
         Assert.Equal("塔", Stages.stageinitial[14]);
         Assert.Equal(15, Stages.stagename.Distinct().Count());
     }
+
+    [Theory]
+    [InlineData("index\texp\n0\t100\n1\t100\n", "content/experience.tsv(3,3): error: 100 is not above the previous entry 100")]
+    [InlineData("index\texp\n0\t100\n2\t130\n", "content/experience.tsv(3,1): error: expected index 1, found 2")]
+    [InlineData("index\texp\n0\t100\n", "content/experience.tsv(1,1): error: expected 460 entries, found 1")]
+    public void Experience_mistakes_are_reported(string text, string message)
+    {
+        var ex = Assert.Throws<ContentException>(() => Experience.Read(ContentFile.Parse("experience.tsv", text)));
+        Assert.Equal(message, ex.Message);
+    }
+
+    [Fact]
+    public void A_stage_initial_must_be_one_character()
+    {
+        var file = ContentFile.Parse("stages.tsv", "stage\tname\tinitial\tbaselv\n0\t草原\t草原\t1\n");
+        var ex = Assert.Throws<ContentException>(() => Stages.Read(file));
+        Assert.Equal("content/stages.tsv(2,6): error: initial '草原' must be one character", ex.Message);
+    }
 }
