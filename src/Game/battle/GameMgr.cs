@@ -1,7 +1,7 @@
 namespace Game.Battle;
 
 /// <summary>Controller of the "Main" screen.</summary>
-public class GameMgr : Core.functions
+public partial class GameMgr : Core.functions
 {
     /// <summary>The stage, difficulty and base level chosen on the stage select screen.</summary>
     public static int selectstage;
