@@ -6,13 +6,8 @@ namespace Game.Core;
 // Item code decoders under the names every screen uses; the versus battle and the lab show their own copies.
 public partial class functions
 {
-    /// <summary>Which copy of the item texts this screen shows.</summary>
-    protected virtual ItemTextForm itemtextform => this switch
-    {
-        Versus.GameMgrVs => ItemTextForm.Versus,
-        equiplabMgr => ItemTextForm.Lab,
-        _ => ItemTextForm.Normal,
-    };
+    /// <summary>Which copy of the item texts this screen shows; the versus battle and the lab choose their own.</summary>
+    protected virtual ItemTextForm itemtextform => ItemTextForm.Normal;
 
     public int getEquipitemID(ulong a) => ItemCode.getEquipitemID(a);
     public int getEquipitemrare(ulong a) => ItemCode.getEquipitemrare(a);

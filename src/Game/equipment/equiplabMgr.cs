@@ -3,6 +3,7 @@ namespace Game.Equipment;
 /// <summary>Controller of the "equiplab" screen.</summary>
 public class equiplabMgr : Core.functions
 {
+    protected override Equipment.ItemTextForm itemtextform => Equipment.ItemTextForm.Lab;
 
     protected override void Start()
     {
