@@ -7,9 +7,6 @@ namespace Game.Desktop;
 /// <summary>The desktop program: reads the command line and settings, opens the window and runs the game.</summary>
 internal static class DesktopApp
 {
-    public const string NoDisplayMessage =
-        "no display found: run under a desktop session, or install xvfb (apt-get install xvfb) and use xvfb-run";
-
     public static int Run(string[] args)
     {
         DesktopOptions options;
@@ -55,9 +52,10 @@ internal static class DesktopApp
         var settings = DesktopSettings.Load(dataDir, log);
         if (options.Server != null) settings["server"] = options.Server;
 
-        if (!HasDisplay())
+        var displayProblem = DisplayCheck.Problem();
+        if (displayProblem != null)
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(displayProblem);
             return 1;
         }
 
@@ -68,7 +66,7 @@ internal static class DesktopApp
         Raylib.InitWindow((int)Scene.CanvasWidth, (int)Scene.CanvasHeight, GameApp.Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(DisplayCheck.NoDisplay);
             return 1;
         }
         Raylib.SetTraceLogLevel(RaylibLogLevel(TraceLogLevel.Error));
@@ -95,13 +93,6 @@ internal static class DesktopApp
     {
         GameApp.Register(engine);
         DesktopScenes.Register(engine);
-    }
-
-    private static bool HasDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
     private static PixelImage? Picture(string key) =>
