@@ -109,7 +109,7 @@ internal static class DesktopApp
         using var pages = new TexturePages();
         using var atlas = new GlyphAtlas(font, pages, log);
         using var textures = new SpriteTextures(pages, Picture, log);
-        var painter = new Painter(pages.White);
+        using var painter = new Painter(pages.White);
         var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), new TextDrawer(painter, atlas, new TextLayoutCache(atlas)));
         var audio = RaylibAudioDevice.Open(new GameSounds(), log);
         var capture = new FrameCapture(log);

@@ -22,6 +22,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
     private readonly Dictionary<long, Glyph> _outlines = [];
     private readonly TexturePages _pages;
     private readonly List<int> _pending = [];
+    private readonly HashSet<int> _pendingSet = [];
     private uint[] _upload = new uint[64 * 64];
     private int _missingLogged;
 
@@ -100,8 +101,9 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
     public void Prepare(ReadOnlySpan<int> codepoints, int size)
     {
         _pending.Clear();
+        _pendingSet.Clear();
         foreach (int cp in codepoints)
-            if (cp != '\n' && !_glyphs.ContainsKey(KeyOf(cp, size)) && !_pending.Contains(cp)) _pending.Add(cp);
+            if (cp != '\n' && !_glyphs.ContainsKey(KeyOf(cp, size)) && _pendingSet.Add(cp)) _pending.Add(cp);
         if (_pending.Count > 0) Rasterise(_pending, size);
     }
 
@@ -220,6 +222,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
                 continue;
             }
             if (FontHas(font, 0x3042)) return font;
+            if (path == setting) log.Warn($"font {path} has no Japanese characters; looking for another");
             fallback ??= font;
         }
         log.Warn(FontLocator.MissingFontHint);
