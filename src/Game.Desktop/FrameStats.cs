@@ -10,7 +10,6 @@ internal sealed class FrameStats(int warmUpFrames = 30)
     private int _seen;
 
     public int Count => _ms.Count;
-    public int WarmUpFrames => warmUpFrames;
 
     public void Add(double milliseconds)
     {

@@ -40,13 +40,9 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
     private Letterbox _box;
     private int _activeClip = -1;
 
-    /// <summary>Items drawn in the last frame (for the benchmark read-out).</summary>
-    public int LastItemCount { get; private set; }
-
     public void Render(Engine engine, Letterbox box)
     {
         _box = box;
-        LastItemCount = 0;
         Rlgl.DisableBackfaceCulling();
         var (vx, vy, vw, vh) = box.Viewport;
         var scene = engine.Scenes.Current;
@@ -79,7 +75,6 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
         _clips.Add(new ClipRect(vx, vy, vw, vh));
         Collect(root, offset, Vector2.One, 0);
         if (world) _items.Sort(ByOrder);
-        LastItemCount += _items.Count;
         _activeClip = -1;
         foreach (var item in _items) Draw(item);
     }

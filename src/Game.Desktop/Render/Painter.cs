@@ -94,8 +94,6 @@ internal sealed unsafe class Painter : IDisposable
     public void Triangle(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 ta, Vector2 tb, Vector2 tc, RColor color) =>
         Quad(texture, a, b, c, c, ta, tb, tc, tc, color);
 
-    public void Solid(float x0, float y0, float x1, float y1, RColor c) => Rect(White.Texture, x0, y0, x1, y1, White.U0, White.V0, White.U0, White.V0, c);
-
     /// <summary>Draws what was collected; call before changing the scissor or blending, and before reading the screen.</summary>
     public void Flush()
     {

@@ -14,8 +14,6 @@ internal sealed unsafe class SpriteTextures(TexturePages pages, Func<string, Pix
     private readonly Dictionary<Sprite, TextureRegion?> _regions = [];
     private readonly List<Texture2D> _own = [];
 
-    public int Count => _regions.Count;
-
     public TextureRegion? Get(Sprite sprite)
     {
         if (_regions.TryGetValue(sprite, out var r)) return r;

@@ -13,8 +13,6 @@ internal sealed class TextDrawer(Painter painter, GlyphAtlas atlas, TextLayoutCa
 {
     private RColor[] _runColors = new RColor[8];
 
-    public TextLayoutCache Layouts => layouts;
-
     /// <summary>The rectangle the text's lines cover, in local units around the node centre (y up).</summary>
     public (float X0, float Y0, float X1, float Y1) Bounds(Text text, Vector2 size)
     {

@@ -9,11 +9,17 @@ internal readonly record struct TextureRegion(uint Texture, float U0, float V0, 
     public float V(float t) => V0 + (V1 - V0) * t;
 }
 
+/// <summary>Where pictures are copied to be drawn from; the glyph atlas only needs this much.</summary>
+internal interface ITexturePages
+{
+    bool TryPlace(int width, int height, ReadOnlySpan<uint> pixels, int extrude, out TextureRegion region);
+}
+
 /// <summary>
 /// Shared atlas textures for glyphs, small sprites and a white patch for plain rectangles, so that most of a
 /// frame draws from one texture in a few draw calls. Pages are added as they fill.
 /// </summary>
-internal sealed unsafe class TexturePages : IDisposable
+internal sealed unsafe class TexturePages : ITexturePages, IDisposable
 {
     public const int PageSize = 2048;
 

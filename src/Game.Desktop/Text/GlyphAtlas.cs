@@ -20,13 +20,13 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
     private readonly ILog _log;
     private readonly Dictionary<long, Glyph> _glyphs = [];
     private readonly Dictionary<long, Glyph> _outlines = [];
-    private readonly TexturePages _pages;
+    private readonly ITexturePages _pages;
     private readonly List<int> _pending = [];
     private readonly HashSet<int> _pendingSet = [];
     private uint[] _upload = new uint[64 * 64];
     private int _missingLogged;
 
-    public GlyphAtlas(FontFile? font, TexturePages pages, ILog log)
+    public GlyphAtlas(FontFile? font, ITexturePages pages, ILog log)
     {
         _font = font;
         _pages = pages;
@@ -38,8 +38,6 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
         }
     }
 
-    public FontFile? Font => _font;
-    public int GlyphCount => _glyphs.Count;
 
     public float Ascent => _font == null ? 0.88f : _font.EmAscent / (float)_font.UnitsPerEm;
     public float Descent => _font == null ? 0.12f : -_font.EmDescent / (float)_font.UnitsPerEm;
@@ -94,9 +92,6 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
         _outlines[key] = o;
         return o;
     }
-
-    /// <summary>True when the font draws this character (not a replacement box).</summary>
-    public bool Has(int codepoint, int size = 16) => !Get(codepoint, size).Missing;
 
     public void Prepare(ReadOnlySpan<int> codepoints, int size)
     {
