@@ -116,13 +116,27 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private void Feed(Voice v)
     {
-        var samples = v.Samples!;
-        for (int i = 0; i < _chunk.Length; i++)
-        {
-            _chunk[i] = samples[v.Cursor];
-            if (++v.Cursor >= samples.Length) v.Cursor = 0;
-        }
+        v.Cursor = FillLooped(v.Samples!, v.Cursor, _chunk);
         fixed (float* p = _chunk) Raylib.UpdateAudioStream(v.Stream, p, _chunk.Length);
+    }
+
+    /// <summary>
+    /// Copies the next samples of a looping sound into <paramref name="chunk"/>, going on from the start when
+    /// the end is reached, and returns where the next chunk begins. No sample is skipped or repeated, so the
+    /// loop point is as smooth as the sound itself.
+    /// </summary>
+    internal static int FillLooped(float[] samples, int cursor, Span<float> chunk)
+    {
+        int written = 0;
+        while (written < chunk.Length)
+        {
+            int n = Math.Min(chunk.Length - written, samples.Length - cursor);
+            samples.AsSpan(cursor, n).CopyTo(chunk[written..]);
+            written += n;
+            cursor += n;
+            if (cursor >= samples.Length) cursor = 0;
+        }
+        return cursor;
     }
 
     private (Sound, SoundBuffer)? Load(string key)
