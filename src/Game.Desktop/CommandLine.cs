@@ -1,0 +1,106 @@
+namespace Game.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public string? Scene { get; init; }
+    /// <summary>Logic steps to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public string? Server { get; init; }
+    public bool Stats { get; init; }
+    public bool NoVsync { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>A command line that cannot be run; the message says what to fix.</summary>
+internal sealed class CommandLineException(string message) : Exception(message);
+
+internal static class CommandLine
+{
+    public const string Usage =
+        """
+        usage: Game.Desktop [options]
+          --scene NAME       start in scene NAME instead of the title
+          --frames N         run N logic steps, then exit
+          --screenshot FILE  write a PNG of the last frame to FILE
+          --data-dir DIR     keep saves and settings in DIR
+          --server URL       game server address (overrides settings.json)
+          --stats            print frame times (mean, p99, max) at exit
+          --no-vsync         render as fast as possible (for --stats figures)
+          --help             show this text
+        """;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline != null)
+                {
+                    if (inline.Length == 0) throw new CommandLineException($"{name} needs a value");
+                    return inline;
+                }
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new CommandLineException($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--scene": o = o with { Scene = Value() }; break;
+                case "--frames":
+                    {
+                        var v = Value();
+                        if (!int.TryParse(v, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) || n <= 0)
+                            throw new CommandLineException($"--frames needs a whole number above 0, not '{v}'");
+                        o = o with { Frames = n };
+                        break;
+                    }
+                case "--screenshot":
+                    {
+                        var v = Value();
+                        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            throw new CommandLineException($"--screenshot writes PNG files: '{v}' should end in .png");
+                        o = o with { Screenshot = v };
+                        break;
+                    }
+                case "--data-dir": o = o with { DataDir = Value() }; break;
+                case "--server":
+                    {
+                        var v = Value();
+                        if (!IsHttpAddress(v)) throw new CommandLineException($"--server needs an http:// or https:// address, not '{v}'");
+                        o = o with { Server = v.TrimEnd('/') };
+                        break;
+                    }
+                case "--stats": NoValue(); o = o with { Stats = true }; break;
+                case "--no-vsync": NoValue(); o = o with { NoVsync = true }; break;
+                case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+        }
+        return o;
+    }
+
+    public static bool IsHttpAddress(string s) =>
+        Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && u.Host.Length > 0;
+}

@@ -1,0 +1,18 @@
+using Game.Runtime;
+
+namespace Game.Desktop;
+
+/// <summary>Scenes that only the desktop program has: a renderer benchmark and a page of text and image cases.</summary>
+internal static class DesktopScenes
+{
+    public const string Bench = "bench-ui";
+    public const string Sample = "desktop-sample";
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(Bench, BenchUiScene.Build);
+        engine.Scenes.Register(Sample, SampleScene.Build);
+    }
+
+    public static Sprite Art(string name) => Sprite.Get(DesktopArt.Prefix + name);
+}

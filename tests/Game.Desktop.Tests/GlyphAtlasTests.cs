@@ -1,0 +1,95 @@
+using Game.Desktop;
+using Game.Runtime;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>
+/// Rasterises through Raylib with the machine's Japanese font (no window needed) into pages that only
+/// record where each picture went.
+/// </summary>
+public sealed class GlyphAtlasTests
+{
+    private sealed class RecordingPages : ITexturePages
+    {
+        private readonly AtlasPacker _packer = new(1024, 1024, 1);
+        public List<AtlasSlot> Slots { get; } = [];
+        public int PageCount => _packer.PageCount;
+
+        public bool TryPlace(int width, int height, ReadOnlySpan<uint> pixels, int extrude, out TextureRegion region)
+        {
+            Assert.Equal(width * height, pixels.Length);
+            region = default;
+            if (!_packer.TryPack(width, height, out var slot)) return false;
+            Slots.Add(slot);
+            region = new TextureRegion((uint)(slot.Page + 1), slot.X, slot.Y, slot.X + width, slot.Y + height, width, height);
+            return true;
+        }
+    }
+
+    private static FontFile JapaneseFont()
+    {
+        var font = GlyphAtlas.ChooseFont(null, new MemoryLog());
+        Assert.True(font != null && GlyphAtlas.FontHas(font, 'あ'),
+            "no Japanese font on this machine: apt-get install fonts-noto-cjk (the README's package list has it)");
+        return font;
+    }
+
+    [Fact]
+    public void Thousands_of_characters_all_land_and_a_character_the_font_lacks_becomes_a_box()
+    {
+        var pages = new RecordingPages();
+        var log = new MemoryLog();
+        var atlas = new GlyphAtlas(JapaneseFont(), pages, log);
+
+        // Kana, 2,800 common ideographs, Latin, and one pictograph CJK fonts do not carry.
+        var cps = new List<int>();
+        for (int c = 0x3041; c <= 0x30F6; c++) cps.Add(c);
+        for (int c = 0x4E00; c < 0x4E00 + 2800; c++) cps.Add(c);
+        for (int c = 'A'; c <= 'z'; c++) cps.Add(c);
+        cps.Add(0x1F600);
+        atlas.Prepare(cps.ToArray(), 32);
+
+        int drawn = 0;
+        foreach (int c in cps)
+        {
+            var g = atlas.Get(c, 32);
+            if (c == 0x1F600)
+            {
+                Assert.True(g.Missing);
+                Assert.True(g.Advance > 0, "a missing character still takes room");
+                continue;
+            }
+            if (!g.HasPicture) continue; // the odd unassigned code in the range
+            drawn++;
+            Assert.False(g.Missing);
+            // Combining sound marks (U+3099, U+309A) sit on the previous kana and take no room.
+            Assert.True(g.Advance > 0 || c is 0x3099 or 0x309A, $"U+{c:X4} takes no room");
+            Assert.Equal((g.Region.Width, g.Region.Height), ((int)g.Width, (int)g.Height));
+        }
+        Assert.True(drawn > 2900, $"only {drawn} glyphs were drawn");
+        Assert.True(pages.PageCount > 1, $"the glyphs should have needed a second page ({pages.PageCount} pages, {pages.Slots.Count} slots, max {pages.Slots.Max(s => s.Width)}x{pages.Slots.Max(s => s.Height)})");
+        Assert.Equal(drawn, pages.Slots.Count);
+        Assert.Contains(log.Lines, l => l.Message.Contains("U+1F600"));
+    }
+
+    [Fact]
+    public void New_characters_are_added_later_and_known_ones_are_not_redone()
+    {
+        var pages = new RecordingPages();
+        var atlas = new GlyphAtlas(JapaneseFont(), pages, new MemoryLog());
+        atlas.Prepare("ゆうしゃ".EnumerateRunes().Select(r => r.Value).ToArray(), 24);
+        int placed = pages.Slots.Count;
+        atlas.Prepare("ゆうしゃ".EnumerateRunes().Select(r => r.Value).ToArray(), 24);
+        Assert.Equal(placed, pages.Slots.Count);
+
+        // A player's name brings characters nobody asked for before.
+        var name = atlas.Get('龍', 24);
+        Assert.True(name.HasPicture);
+        Assert.Equal(placed + 1, pages.Slots.Count);
+        // Another size is another set of glyphs; a space has room but no picture.
+        Assert.NotSame(name, atlas.Get('龍', 48));
+        var space = atlas.Get(' ', 24);
+        Assert.False(space.HasPicture || space.Missing);
+        Assert.True(space.Advance > 0);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Game.Desktop.Tests;
+
+/// <summary>
+/// Runs the real program in a window on the current display. The test command starts a virtual display
+/// when there is none; without any display this fails (set GAME_SKIP_WINDOW_TESTS=1 to leave it out).
+/// </summary>
+public sealed class WindowSmokeTest : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("desktop-smoke").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void Camp_scene_runs_120_steps_and_leaves_a_picture_that_is_not_blank()
+    {
+        if (Environment.GetEnvironmentVariable("GAME_SKIP_WINDOW_TESTS") == "1") return;
+        // The window is an X11 one (Wayland desktops provide DISPLAY through XWayland).
+        bool hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        Assert.True(hasDisplay || !OperatingSystem.IsLinux(),
+            "no display for the window test: run the tests through the README's test command (it starts Xvfb), " +
+            "or run `Xvfb :99 &` and set DISPLAY=:99; GAME_SKIP_WINDOW_TESTS=1 leaves this test out");
+
+        string shot = Path.Combine(_dir, "camp.png");
+        var (code, output) = Run("--scene", "camp", "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(code == 0, $"the program exited with {code}:\n{output}");
+        Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "settings.json")), "settings.json was not created in the data folder");
+
+        var (width, height, variance) = Measure(shot);
+        Assert.Equal((1280, 720), (width, height));
+        Assert.True(variance > 20, $"the screenshot looks blank (brightness variance {variance:0.0})");
+    }
+
+    [Fact]
+    public void Bad_arguments_exit_with_code_2_and_say_why()
+    {
+        var (code, output) = Run("--frames", "many");
+        Assert.Equal(2, code);
+        Assert.Contains("--frames needs a whole number", output);
+        (code, output) = Run("--scene", "no-such-scene", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains("no scene named 'no-such-scene'", output);
+    }
+
+    private static (int Code, string Output) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the desktop program did not finish within two minutes");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static unsafe (int Width, int Height, double Variance) Measure(string path)
+    {
+        // Raylib decodes the PNG in memory; no window is needed for that.
+        var image = Raylib.LoadImage(path);
+        Assert.True(image.Width > 0, "the screenshot could not be read as a PNG");
+        var colors = Raylib.LoadImageColors(image);
+        int n = image.Width * image.Height;
+        double sum = 0, sumSq = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = colors[i];
+            double lum = 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
+            sum += lum;
+            sumSq += lum * lum;
+        }
+        Raylib.UnloadImageColors(colors);
+        var size = (image.Width, image.Height);
+        Raylib.UnloadImage(image);
+        double mean = sum / n;
+        return (size.Width, size.Height, sumSq / n - mean * mean);
+    }
+}
