@@ -43,6 +43,27 @@ public class SliderTests
     }
 
     [Fact]
+    public void A_button_shows_its_pressed_and_disabled_pictures_and_returns_to_its_own()
+    {
+        var engine = TestScenes.NewEngine(out var scene);
+        var node = scene.Canvas.AddChild("b", default, new System.Numerics.Vector2(100, 40));
+        var image = node.AddComponent(new Image { Sprite = Sprite.Get("ui/button") });
+        var b = node.AddComponent<Button>();
+        b.PressedSprite = Sprite.Get("ui/button_pressed");
+        b.DisabledSprite = Sprite.Get("ui/button_disabled");
+        Assert.Equal("ui/button", image.Sprite!.Key);
+        engine.Input.PointerDown(System.Numerics.Vector2.Zero);
+        Assert.Equal("ui/button_pressed", image.Sprite!.Key);
+        engine.Input.PointerUp(System.Numerics.Vector2.Zero);
+        Assert.Equal("ui/button", image.Sprite!.Key);
+        b.Interactable = false;
+        Assert.Equal("ui/button_disabled", image.Sprite!.Key);
+        image.Sprite = Sprite.Get("ui/other");
+        b.Interactable = true;
+        Assert.Equal("ui/other", image.Sprite!.Key);
+    }
+
+    [Fact]
     public void ChangingTheRangeReclampsTheValue()
     {
         var (slider, changes) = NewSlider(0, 10, false);

@@ -7,19 +7,73 @@ public readonly record struct PointerEvent(Vector2 Position);
 
 /// <summary>
 /// Base of everything the pointer can press: buttons, sliders, toggles, text inputs. The tint of
-/// <see cref="TargetGraphic"/> follows the state (normal, pressed, disabled).
+/// <see cref="TargetGraphic"/> follows the state (normal, pressed, disabled), and so does its picture
+/// when <see cref="PressedSprite"/> or <see cref="DisabledSprite"/> is set.
 /// </summary>
 public abstract class Selectable : Component
 {
-    public bool Interactable { get; set; } = true;
+    private bool _interactable = true;
+    private bool _pressed;
+    private Sprite? _normalSprite;
+    private Sprite? _pressedSprite;
+    private Sprite? _disabledSprite;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            ApplySprite();
+        }
+    }
+
     public Image? TargetGraphic { get; set; }
+
+    /// <summary>Picture shown while pressed; the normal picture is the target image's own.</summary>
+    public Sprite? PressedSprite
+    {
+        get => _pressedSprite;
+        set
+        {
+            _pressedSprite = value;
+            ApplySprite();
+        }
+    }
+
+    /// <summary>Picture shown while not interactable.</summary>
+    public Sprite? DisabledSprite
+    {
+        get => _disabledSprite;
+        set
+        {
+            _disabledSprite = value;
+            ApplySprite();
+        }
+    }
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.75f, 0.75f, 0.75f);
     public Color DisabledColor { get; set; } = new(0.55f, 0.55f, 0.55f, 0.6f);
     /// <summary>Optional hit-test hook: false lets the touch pass to what lies behind.</summary>
     public Func<Vector2, bool>? HitTest { get; set; }
 
-    public bool IsPressed { get; internal set; }
+    public bool IsPressed
+    {
+        get => _pressed;
+        internal set
+        {
+            _pressed = value;
+            ApplySprite();
+        }
+    }
+
+    private void ApplySprite()
+    {
+        if (TargetGraphic == null || (_pressedSprite == null && _disabledSprite == null)) return;
+        var current = TargetGraphic.Sprite;
+        if (current != _pressedSprite && current != _disabledSprite) _normalSprite = current;
+        TargetGraphic.Sprite = !_interactable ? _disabledSprite ?? _normalSprite : _pressed ? _pressedSprite ?? _normalSprite : _normalSprite;
+    }
 
     public Color CurrentTint => !Interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
 

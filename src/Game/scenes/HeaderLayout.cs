@@ -1,3 +1,4 @@
+using Game.Art;
 using Game.Runtime;
 
 namespace Game.Scenes;
@@ -13,10 +14,12 @@ public static class HeaderLayout
         var exp = Ui.Slider(bar, "Sliderexp", -290, -14, 300, 10, 0, 100, false);
         exp.Interactable = false;
         Ui.Label(bar, "expText", "", -290, 10, 300, 30, 20);
-        Ui.Label(bar, "moneyLabel", "所持金", 150, 0, 100, 48, 22, TextAlign.MiddleRight);
-        Ui.Label(bar, "moneyText", "0", 260, 0, 120, 48, 26, TextAlign.MiddleLeft);
-        Ui.Label(bar, "hartLabel", "ハート", 430, 0, 100, 48, 22, TextAlign.MiddleRight);
-        Ui.Label(bar, "hartText", "0", 540, 0, 120, 48, 26, TextAlign.MiddleLeft);
+        Ui.Panel(bar, "moneyIcon", 180, 0, 36, 36, Color.White, ArtKeys.Ui("money")).GetComponent<Image>()!.SliceBorder = 0;
+        Ui.Label(bar, "moneyLabel", "所持金", 110, 0, 100, 48, 22, TextAlign.MiddleRight);
+        Ui.Label(bar, "moneyText", "0", 275, 0, 130, 48, 26, TextAlign.MiddleLeft);
+        Ui.Panel(bar, "hartIcon", 460, 0, 36, 36, Color.White, ArtKeys.Ui("heart")).GetComponent<Image>()!.SliceBorder = 0;
+        Ui.Label(bar, "hartLabel", "ハート", 390, 0, 100, 48, 22, TextAlign.MiddleRight);
+        Ui.Label(bar, "hartText", "0", 555, 0, 130, 48, 26, TextAlign.MiddleLeft);
         return bar;
     }
 }

@@ -21,7 +21,7 @@ public static class StageSelectLayout
         HeaderLayout.Build(canvas);
 
         // Party row and quick start on the left.
-        var side = Ui.Panel(canvas, "side", -400, -40, 440, 560, Ui.PanelColor);
+        var side = Ui.Window(canvas, "side", -400, -40, 440, 560);
         Ui.Label(side, "partyLabel", "パーティ", 0, 245, 400, 40, 26);
         for (int m = 0; m < 3; m++)
         {
@@ -38,16 +38,16 @@ public static class StageSelectLayout
         Ui.Button(side, "back", "ホームへ", 0, -220, 300, 70, controller.gotoCamp);
 
         // Stage list on the right.
-        var list = Ui.Panel(canvas, "stagelist", 220, -40, 760, 560, Ui.PanelColor);
-        var viewport = Ui.Group(list, "Viewport", 0, 0, 740, 540);
+        var list = Ui.Window(canvas, "stagelist", 220, -40, 760, 560, dark: true);
+        var viewport = Ui.Group(list, "Viewport", 0, 0, 730, 530);
         viewport.AddComponent<RectMask>();
-        var content = Ui.Group(viewport, "Content", 0, 0, 740, 540);
+        var content = Ui.Group(viewport, "Content", 0, 0, 730, 530);
         var scroll = list.AddComponent<ScrollView>();
         scroll.Viewport = viewport;
         scroll.Content = content;
 
         // Entry template, parked off screen and copied by the controller.
-        var template = Ui.Panel(canvas, "stageEntry", 0, 2000, 720, EntryHeight - 10, new Color(0.22f, 0.27f, 0.42f));
+        var template = Ui.Panel(canvas, "stageEntry", 0, 2000, 700, EntryHeight - 10, Color.White, ArtKeys.Ui("panel"));
         var entryButton = template.AddComponent<Platform.ButtonP>();
         entryButton.OnClick.AddListener(() => { }); // bound per copy by the controller
         Ui.Label(template, "Text", "", 40, 10, 480, 60, 28, TextAlign.MiddleLeft);
@@ -63,7 +63,7 @@ public static class StageSelectLayout
 
         // ovl1: difficulty choice.
         var ov1 = Ui.Panel(canvas, "ovl1", 0, 800, 1280, 720, new Color(0, 0, 0, 0.75f));
-        var box = Ui.Panel(ov1, "box", 0, 0, 1120, 520, new Color(0.12f, 0.15f, 0.25f, 0.98f));
+        var box = Ui.Window(ov1, "box", 0, 0, 1120, 520);
         Ui.Label(box, "title", "", 0, 210, 1000, 60, 36);
         string[] diff = ["EASY", "NORMAL", "HARD", "LUNATIC", "EXTRA"];
         for (int d = 0; d < 5; d++)
@@ -81,7 +81,7 @@ public static class StageSelectLayout
 
         // ovl2: too many items.
         var ov2 = Ui.Panel(canvas, "ovl2", 0, 1600, 1280, 720, new Color(0, 0, 0, 0.75f));
-        var box2 = Ui.Panel(ov2, "box", 0, 0, 760, 320, new Color(0.25f, 0.12f, 0.14f, 0.98f));
+        var box2 = Ui.Window(ov2, "box", 0, 0, 760, 320);
         Ui.Label(box2, "message", "アイテムが多すぎます。\n装備画面でアイテムを売却してください。", 0, 40, 700, 160, 28);
         Ui.Button(box2, "close", "閉じる", 0, -110, 240, 64, ctl.hideov2);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Art;
 using Game.Runtime;
 
 namespace Game.Scenes;
@@ -9,13 +10,21 @@ public static class Ui
     public static readonly Color PanelColor = new(0.10f, 0.12f, 0.20f, 0.92f);
     public static readonly Color ButtonColor = new(0.22f, 0.36f, 0.68f);
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.98f);
+    public static readonly Color ButtonTextColor = new(0.22f, 0.12f, 0.04f);
 
     public static Node Panel(Node parent, string name, float x, float y, float w, float h, Color color, string? sprite = null)
     {
         var n = parent.AddChild(name, new Vector3(x, y, 0), new Vector2(w, h));
-        n.AddComponent(new Image { Color = color, Sprite = sprite == null ? null : Sprite.Get(sprite) });
+        n.AddComponent(new Image { Color = color, Sprite = sprite == null ? null : Sprite.Get(sprite), SliceBorder = sprite == null ? 0 : SkinBorder });
         return n;
     }
+
+    /// <summary>Border of the skin's nine-slice pieces, in pixels.</summary>
+    public const float SkinBorder = 16;
+
+    /// <summary>A framed window of the interface skin.</summary>
+    public static Node Window(Node parent, string name, float x, float y, float w, float h, bool dark = false) =>
+        Panel(parent, name, x, y, w, h, Color.White, ArtKeys.Ui(dark ? "panel_dark" : "panel"));
 
     /// <summary>An empty container node (catches no touches).</summary>
     public static Node Group(Node parent, string name, float x, float y, float w = 0, float h = 0) =>
@@ -32,10 +41,19 @@ public static class Ui
         int fontSize = 26, string? sprite = null)
     {
         var n = parent.AddChild(name, new Vector3(x, y, 0), new Vector2(w, h));
-        n.AddComponent(new Image { Color = sprite == null ? ButtonColor : Color.White, Sprite = sprite == null ? null : Sprite.Get(sprite), SliceBorder = sprite == null ? 0 : 12 });
+        n.AddComponent(new Image { Color = Color.White, Sprite = Sprite.Get(sprite ?? ArtKeys.Ui("button")), SliceBorder = SkinBorder });
         var b = n.AddComponent<Button>();
+        if (sprite == null)
+        {
+            // The skin has its own pressed and disabled pictures; tint only a little on top.
+            b.PressedSprite = Sprite.Get(ArtKeys.Ui("button_pressed"));
+            b.DisabledSprite = Sprite.Get(ArtKeys.Ui("button_disabled"));
+            b.PressedColor = Color.White;
+            b.DisabledColor = new Color(0.85f, 0.85f, 0.85f, 0.9f);
+        }
         b.OnClick.AddListener(onClick);
-        Label(n, "Text", label, 0, 0, w, h, fontSize);
+        // Dark lettering reads best on the skin's warm buttons.
+        Label(n, "Text", label, 0, 0, w, h, fontSize, color: sprite == null ? ButtonTextColor : TextColor);
         return b;
     }
 
@@ -43,8 +61,8 @@ public static class Ui
     public static Slider Slider(Node parent, string name, float x, float y, float w, float h, float min, float max, bool whole)
     {
         var n = parent.AddChild(name, new Vector3(x, y, 0), new Vector2(w, h));
-        n.AddComponent(new Image { Color = new Color(0.15f, 0.15f, 0.2f) });
-        var fill = n.AddChild("Fill", default, new Vector2(w, h)).AddComponent(new Image { Color = new Color(0.35f, 0.75f, 0.95f), Filled = true, RaycastTarget = false });
+        n.AddComponent(new Image { Sprite = Sprite.Get(ArtKeys.Ui("slider_back")) });
+        var fill = n.AddChild("Fill", default, new Vector2(w, h)).AddComponent(new Image { Sprite = Sprite.Get(ArtKeys.Ui("slider_fill")), Color = new Color(0.45f, 0.8f, 1f), Filled = true, RaycastTarget = false });
         var s = n.AddComponent<Slider>();
         s.MinValue = min;
         s.MaxValue = max;
