@@ -3,7 +3,7 @@
 # Usage: scripts/install-deps.sh [--headless]   (--headless adds Xvfb for machines without a display)
 set -euo pipefail
 
-packages=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 fontconfig fonts-ipafont-gothic)
+packages=(libgl1 libgl1-mesa-dri libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 fontconfig fonts-ipafont-gothic)
 if [ "${1:-}" = "--headless" ]; then packages+=(xvfb xauth); fi
 
 if ! command -v dpkg >/dev/null 2>&1 || ! command -v apt-get >/dev/null 2>&1; then
