@@ -64,7 +64,10 @@ public partial class functions
     }
 
     /// <summary>Writes the whole state to the store at once.</summary>
-    public void save()
+    public void save() => Write(Record(), writeUuid: true);
+
+    /// <summary>The plain 675-element record of the current fields.</summary>
+    private int[] Record()
     {
         var r = new int[SaveLayout.Length];
         PutPair(r, SaveLayout.Exp, nowexp());
@@ -81,7 +84,7 @@ public partial class functions
         r[SaveLayout.Uuid] = uuid;
         Array.Copy(nowskilllv, 0, r, SaveLayout.SkillLv, SaveLayout.SkillLvCount);
         Array.Copy(nowequipitem, 0, r, SaveLayout.EquipItem, SaveLayout.EquipItemCount);
-        Write(r, writeUuid: true);
+        return r;
     }
 
     private static void PutPair(int[] r, int at, long v)
@@ -107,29 +110,11 @@ public partial class functions
         store.Flush();
     }
 
-    /// <summary>Makes a new player: writes a fresh record at once and resets the fields.</summary>
+    /// <summary>Makes a new player: resets the fields and writes their record at once (the identifier text stays).</summary>
     public void sinit()
     {
-        var r = new int[SaveLayout.Length];
-        r[1] = SaveLayout.NewExp;
-        r[3] = SaveLayout.NewLv;
-        r[SaveLayout.Party] = SaveLayout.NewParty;
-        Array.Copy(SaveLayout.NewCharSet, 0, r, SaveLayout.OpenChar, SaveLayout.CharSetCount);
-        Array.Copy(SaveLayout.NewCharSet, 0, r, SaveLayout.CanOpenChar, SaveLayout.CharSetCount);
-        r[SaveLayout.SoundVolume] = SaveLayout.NewSoundVolume;
-        Array.Fill(r, SaveLayout.NewSkillWord, SaveLayout.SkillLv, SaveLayout.SkillLvCount);
-        Write(r, writeUuid: false);
-
-        SetAmounts(SaveLayout.NewExp, SaveLayout.NewLv, 0, 0, SaveLayout.NewParty);
-        nowskilllv = Filled(SaveLayout.SkillLvCount, SaveLayout.NewSkillWord);
-        nowopenchar = (int[])SaveLayout.NewCharSet.Clone();
-        nowcanopenchar = (int[])SaveLayout.NewCharSet.Clone();
-        nowequipitem = new int[SaveLayout.EquipItemCount];
-        nowtrophy = new int[SaveLayout.TrophyCount];
-        nowterms = new int[SaveLayout.TermsCount];
-        nowstageopen = new int[SaveLayout.StageOpenCount];
-        nowsoundvolume = SaveLayout.NewSoundVolume;
-        uuid = 0;
+        SetNewPlayerFields();
+        Write(Record(), writeUuid: false);
     }
 
     /// <summary>Erases all progress and returns to the title screen.</summary>

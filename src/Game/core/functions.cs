@@ -58,6 +58,19 @@ public partial class functions : Component
     public functions()
     {
         Keys = SaveKeys.Default;
+        dk = Keys.dk;
+        dc = Keys.dc;
+        SetNewPlayerFields();
+        cversion = 500;
+        _domain = DefaultServer;
+    }
+
+    /// <summary>The new player's values in every field of the record (the identifier text excepted).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(nowskilllv), nameof(nowopenchar), nameof(nowcanopenchar),
+        nameof(nowequipitem), nameof(nowtrophy), nameof(nowterms), nameof(nowstageopen))]
+    private void SetNewPlayerFields()
+    {
+        SetAmounts(SaveLayout.NewExp, SaveLayout.NewLv, 0, 0, SaveLayout.NewParty);
         nowskilllv = Filled(SaveLayout.SkillLvCount, SaveLayout.NewSkillWord);
         nowopenchar = (int[])SaveLayout.NewCharSet.Clone();
         nowcanopenchar = (int[])SaveLayout.NewCharSet.Clone();
@@ -66,11 +79,7 @@ public partial class functions : Component
         nowterms = new int[SaveLayout.TermsCount];
         nowstageopen = new int[SaveLayout.StageOpenCount];
         nowsoundvolume = SaveLayout.NewSoundVolume;
-        cversion = 500;
-        dk = Keys.dk;
-        dc = Keys.dc;
-        _domain = DefaultServer;
-        SetAmounts(SaveLayout.NewExp, SaveLayout.NewLv, 0, 0, SaveLayout.NewParty);
+        uuid = 0;
     }
 
     protected override void Awake()
