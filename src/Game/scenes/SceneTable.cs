@@ -44,5 +44,14 @@ public static class SceneTable
         // The controller first, so the layout can bind buttons to it; it starts on the next step, after the layout exists.
         var controller = scene.Canvas.AddComponent(entry.CreateController());
         entry.Layout(scene, controller);
+        BindClickSound(scene.Canvas, controller);
+    }
+
+    /// <summary>Every button of the screen (list templates included, so their copies too) plays the click.</summary>
+    private static void BindClickSound(Node node, functions controller)
+    {
+        var button = node.GetComponent<Button>();
+        button?.OnClick.AddListener(controller.clickse);
+        foreach (var child in node.Children) BindClickSound(child, controller);
     }
 }

@@ -48,8 +48,7 @@ public static class StageSelectLayout
 
         // Entry template, parked off screen and copied by the controller.
         var template = Ui.Panel(canvas, "stageEntry", 0, 2000, 700, EntryHeight - 10, Color.White, ArtKeys.Ui("panel"));
-        var entryButton = template.AddComponent<Platform.ButtonP>();
-        entryButton.OnClick.AddListener(() => { }); // bound per copy by the controller
+        template.AddComponent<Platform.ButtonP>(); // each copy is bound to its stage by the controller
         Ui.Label(template, "Text", "", 40, 10, 480, 60, 28, TextAlign.MiddleLeft);
         var face = Ui.Group(template, "char", -300, 0, 96, 96);
         Ui.Panel(face, "Image", 0, 0, 92, 92, Color.White).GetComponent<Image>()!.RaycastTarget = false;

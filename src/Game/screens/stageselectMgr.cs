@@ -89,7 +89,6 @@ public class stageselectMgr : Core.functions
             entry.LocalPosition = new Vector3(0, content.Size.Y / 2 - Scenes.StageSelectLayout.EntryHeight * (i + 0.5f), 0);
             var button = entry.GetComponent<Platform.ButtonP>()!;
             button.index = s;
-            button.OnClick.RemoveAllListeners();
             button.OnClick.AddListener(button.onclickstage);
             entry.Find("Text")!.GetComponent<Text>()!.Value = stagename[s] + " Lv" + stagelv[s].ToString(CultureInfo.InvariantCulture) + "～";
             int c = ClearedCount(s);

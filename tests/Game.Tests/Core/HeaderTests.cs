@@ -88,3 +88,18 @@ public class TrophyForwardingTests
         campMgr.tstr = "";
     }
 }
+
+public class ClickSoundTests
+{
+    [Theory]
+    [InlineData("camp", "link0")]
+    [InlineData("stageselect", "back")]
+    public void Buttons_of_a_screen_play_the_click(string scene, string button)
+    {
+        var game = new TestGame();
+        game.Engine.Scenes.LoadNow(scene);
+        game.Engine.Step();
+        game.Engine.Scenes.Current!.Canvas.FindDeep(button)!.GetComponent<Game.Runtime.Button>()!.Click();
+        Assert.Contains(game.Audio.Played, p => p.Clip == Game.Core.functions.ClickSoundKey);
+    }
+}
