@@ -95,13 +95,10 @@ internal static class DesktopApp
         DesktopScenes.Register(engine);
     }
 
-    private static PixelImage? Picture(string key) =>
-        key.StartsWith(DesktopArt.Prefix, StringComparison.Ordinal) ? DesktopArt.Create(key) : GameApp.Sprites.CreatePicture(key);
+    private static readonly ArtCache Art = new(GameApp.Sprites, GameApp.Sounds);
 
-    private sealed class GameSounds : ISoundSource
-    {
-        public SoundBuffer? CreateSound(string key) => GameApp.Sounds.CreateSound(key);
-    }
+    private static PixelImage? Picture(string key) =>
+        key.StartsWith(DesktopArt.Prefix, StringComparison.Ordinal) ? DesktopArt.Create(key) : Art.CreatePicture(key);
 
     private static int RunWindow(DesktopOptions options, string sceneName, string dataDir, Dictionary<string, string> settings, ILog log)
     {
@@ -111,7 +108,9 @@ internal static class DesktopApp
         using var textures = new SpriteTextures(pages, Picture, log);
         using var painter = new Painter(pages.White);
         var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), new TextDrawer(painter, atlas, new TextLayoutCache(atlas)));
-        var audio = RaylibAudioDevice.Open(new GameSounds(), log);
+        var audio = RaylibAudioDevice.Open(Art, log);
+        using var stopPrewarm = new CancellationTokenSource();
+        var prewarm = Art.Prewarm(Game.Art.ArtKeys.AllSounds(), Game.Art.ArtKeys.AllPictures(), log, stopPrewarm.Token);
         var capture = new FrameCapture(log);
         using var http = new NetHttpClient();
 
@@ -181,6 +180,8 @@ internal static class DesktopApp
         finally
         {
             engine.Preferences.Flush();
+            stopPrewarm.Cancel();
+            prewarm.Wait(TimeSpan.FromSeconds(2));
             (audio as IDisposable)?.Dispose();
         }
         if (options.Stats) Console.WriteLine(stats.Format());

@@ -59,6 +59,34 @@ public static class ArtKeys
         "hp_back", "hp_fill",
     ];
 
+    /// <summary>Every picture key, the ones a first screen needs first (interface, faces) and the large ones last.</summary>
+    public static IEnumerable<string> AllPictures()
+    {
+        foreach (var n in UiNames) yield return Ui(n);
+        for (int i = 0; i < StatusIconCount; i++) yield return StatusIcon(i);
+        for (int i = 0; i <= MaxCharacter; i++) yield return Portrait(i);
+        for (int i = 0; i <= MaxCharacter; i++)
+        {
+            yield return CharSprite(i);
+            yield return CharSprite(i, true);
+        }
+        for (int i = 0; i <= MaxItem; i++) yield return Item(i);
+        yield return ItemFrame;
+        foreach (int n in EffectNumbers)
+            for (int f = 0; f < EffectArt.FrameCount(n); f++) yield return Effect(n, f);
+        for (int s = 0; s < StageCount; s++) yield return Background(s);
+    }
+
+    /// <summary>Every sound key, music first (it takes longest to make and plays at once).</summary>
+    public static IEnumerable<string> AllSounds()
+    {
+        yield return MusicMenu;
+        yield return MusicBattle;
+        yield return MusicBoss;
+        yield return Click;
+        foreach (int n in SoundNumbers) yield return Sound(n);
+    }
+
     private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Splits "a/12/b" into its parts and reads part i as a number; false when it is not one.</summary>
