@@ -110,6 +110,16 @@ public static partial class IrregularRules
     {
         foreach (var r in TargetingRules()) yield return r;
         foreach (var r in ResistanceRules()) yield return r;
+        foreach (var r in RevivalRules()) yield return r;
+        foreach (var r in VetoRules()) yield return r;
+        foreach (var r in SummonRules()) yield return r;
+        foreach (var r in StrikeRules()) yield return r;
+        foreach (var r in HitRules()) yield return r;
+        foreach (var r in ReactionRules()) yield return r;
+        foreach (var r in CooldownRules()) yield return r;
+        foreach (var r in BuffRules()) yield return r;
+        foreach (var r in DeathRules()) yield return r;
+        foreach (var r in EventRules()) yield return r;
     }
 
     public static readonly MomentRules?[] Moments = build();
