@@ -75,7 +75,8 @@ public static partial class IrregularRules
         {
             var p = a.pstat[k];
             if (SkillMgr.sameside(k, a.tindex) || !has(p, c, 4) || !sm.islive(a.pstat, k, 4, a.barr)) continue;
-            if (p.hp * 100 / p.mhp < value(sm, skill, p, 4)) return Answer.Yes;
+            // In 64 bits: a summoned fighter carries a billion hit points.
+            if ((long)p.hp * 100 / p.mhp < value(sm, skill, p, 4)) return Answer.Yes;
         }
         return Answer.Pass;
     });

@@ -194,6 +194,12 @@ public class IrregularEventRulesTests
             rows[$"{m}: {c} s4 below its threshold"] = Continuous(m, c, skill, 299, true);
             rows[$"{m}: {c} s4 at its threshold"] = Continuous(m, c, skill, 300, false);
         }
+        rows["23: a freshly summoned 85 at a billion hit points"] = new()
+        {
+            Setup = a => { a.Put(0, 4); a.Own(3, 85, 4, 238).hp = IrregularRules.HugeHp; a.P[3].mhp = IrregularRules.HugeHp; a.Col(238, 1, 30); },
+            Act = a => a.Ask(23, 0, 0, 0),
+            Answer = false,
+        };
         rows["17: a sealed 53 s4"] = new()
         {
             Setup = a => { a.Put(0, 4); a.Own(3, 53, 4, 237).hp = 100; a.Col(237, 1, 30); a.Effect(0, 1, 34, Bit(3)); },
