@@ -143,6 +143,15 @@ public static partial class IrregularRules
             if (r.skill < 0 || r.skill == skill) yield return r;
     }
 
+    /// <summary>Every rule keyed to a skill, over all moments in moment order.</summary>
+    public static IEnumerable<IrregularRule> rulesof(int skill)
+    {
+        foreach (var m in Moments)
+            if (m != null)
+                foreach (var r in m.rules)
+                    if (r.skill == skill) yield return r;
+    }
+
     /// <summary>Learned slot n of a character c.</summary>
     internal static bool has(Pstatus p, int c, int n) => p.id == c && p.slv[n] >= 1;
 }

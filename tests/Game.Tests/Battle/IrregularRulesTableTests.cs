@@ -51,6 +51,7 @@ public class IrregularRulesTableTests
         Assert.Equal([10], IrregularRules.find(10, 233).Select(r => r.moment));
         Assert.Equal(2, IrregularRules.find(8, 286).Count() + IrregularRules.find(8, 331).Count());
         Assert.Contains(IrregularRules.find(4, 168), r => r.skill == 168);
+        Assert.Equal([4, 7, 10], IrregularRules.rulesof(283).Select(r => r.moment));
     }
 
     public static TheoryData<int, int> OwnerCharacters()
