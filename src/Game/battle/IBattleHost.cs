@@ -39,4 +39,34 @@ public interface IBattleHost
 
     /// <summary>Starts the lunge of the fighter in slot chin.</summary>
     void attack(int chin);
+
+    // What the special rules need beyond the above. The defaults let a host without these features run;
+    // the battle controller implements every one of them.
+
+    /// <summary>Slot index shows character id (0 = no picture); a party slot's portrait follows; mirrored flips a party sprite.</summary>
+    void setsprite(int index, int id, bool mirrored) { }
+
+    /// <summary>Adds to the player's money and refreshes the money display.</summary>
+    void addmoney(long amount) { }
+
+    /// <summary>The player's level (a party-side summon is built at it).</summary>
+    long playerlevel => 1;
+
+    /// <summary>The player's skill-level word of character id.</summary>
+    int skillword(int id) => 0;
+
+    /// <summary>Difficulty the enemies of this battle are built with (5 in versus).</summary>
+    int stagedifficulty => GameMgr.selectstagelv;
+
+    /// <summary>The selected stage.</summary>
+    int stage => GameMgr.selectstage;
+
+    /// <summary>0 = normal stage, 1 = dungeon, 2 = versus.</summary>
+    int battlemode => 0;
+
+    /// <summary>The player's equipment store (equipped item codes first, high half then low half); null = none.</summary>
+    int[]? equipment => null;
+
+    /// <summary>The versus parameter block of a versus or dungeon battle; null in a normal stage.</summary>
+    ulong[]? vsparam => null;
 }

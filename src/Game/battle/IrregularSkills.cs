@@ -110,6 +110,16 @@ public static partial class IrregularRules
     {
         foreach (var r in TargetingRules()) yield return r;
         foreach (var r in ResistanceRules()) yield return r;
+        foreach (var r in RevivalRules()) yield return r;
+        foreach (var r in VetoRules()) yield return r;
+        foreach (var r in SummonRules()) yield return r;
+        foreach (var r in StrikeRules()) yield return r;
+        foreach (var r in HitRules()) yield return r;
+        foreach (var r in ReactionRules()) yield return r;
+        foreach (var r in CooldownRules()) yield return r;
+        foreach (var r in BuffRules()) yield return r;
+        foreach (var r in DeathRules()) yield return r;
+        foreach (var r in EventRules()) yield return r;
     }
 
     public static readonly MomentRules?[] Moments = build();
@@ -131,6 +141,15 @@ public static partial class IrregularRules
         if (m == null) yield break;
         foreach (var r in m.rules)
             if (r.skill < 0 || r.skill == skill) yield return r;
+    }
+
+    /// <summary>Every rule keyed to a skill, over all moments in moment order.</summary>
+    public static IEnumerable<IrregularRule> rulesof(int skill)
+    {
+        foreach (var m in Moments)
+            if (m != null)
+                foreach (var r in m.rules)
+                    if (r.skill == skill) yield return r;
     }
 
     /// <summary>Learned slot n of a character c.</summary>

@@ -28,6 +28,26 @@ public sealed partial class SkillMgr
 
     public bool canuseirregular(int id) => book.skillmeta[id, 1] < 100;
 
+    /// <summary>How deep special rules may fire skills from inside firings (counters can answer counters).</summary>
+    public const int MaxNesting = 8;
+    private int _nesting;
+
+    /// <summary>A firing started by a special rule; beyond <see cref="MaxNesting"/> nested firings it does nothing.</summary>
+    public void firenested(int id, int lv, int chin, Pstatus[] pstat, BuffArray barr, IBattleHost maintl, int sklindex)
+    {
+        if (_nesting >= MaxNesting) return;
+        _nesting++;
+        skills(id, lv, chin, pstat, barr, maintl, sklindex);
+        _nesting--;
+    }
+
+    /// <summary>
+    /// The equipment-suppression question, asked wherever a party member's equipment bonus is built: true =
+    /// its equipped items give nothing.
+    /// </summary>
+    public bool equipmentsuppressed(bool versus, Pstatus[] pstat, BuffArray barr, IBattleHost maintl)
+        => irregularskill(27, versus ? 0 : 1, 0, 0, pstat, barr, maintl, false);
+
     public const ushort PartyMask = 0x1c0, EnemyMask = 0x3f, AllMask = 0x1ff;
 
     /// <summary>Mask of the side slot chin stands on.</summary>

@@ -26,6 +26,24 @@ public sealed class RecordingHost(IRandom random) : IBattleHost
     public void textSetInitmain() => HeaderRefreshes++;
     public void attack(int chin) => Attacks.Add(chin);
 
+    // What the special rules ask of the controller.
+    public readonly List<(int index, int id, bool mirrored)> Sprites = [];
+    public long Money;
+    public long PlayerLevel = 1;
+    public readonly Dictionary<int, int> SkillWords = [];
+    public int Difficulty, Stage, Mode;
+    public int[]? Equipment;
+    public ulong[]? VsParam;
+    public void setsprite(int index, int id, bool mirrored) => Sprites.Add((index, id, mirrored));
+    public void addmoney(long amount) => Money += amount;
+    public long playerlevel => PlayerLevel;
+    public int skillword(int id) => SkillWords.GetValueOrDefault(id);
+    public int stagedifficulty => Difficulty;
+    public int stage => Stage;
+    public int battlemode => Mode;
+    public int[]? equipment => Equipment;
+    public ulong[]? vsparam => VsParam;
+
     /// <summary>Numbers shown at a slot (effects without a number left out).</summary>
     public IEnumerable<int> NumbersAt(int slot) => Numbers.Where(n => n.slot == slot && !(n.number == 0 && n.crit)).Select(n => n.number);
 }
@@ -37,6 +55,8 @@ public sealed class RecordingHost(IRandom random) : IBattleHost
 public sealed class SteeredRandom : IRandom
 {
     public readonly Queue<float> Percent = new();
+    /// <summary>Per-mille rolls ([0, 1000]); with none queued the factor rule applies.</summary>
+    public readonly Queue<float> Permille = new();
     public float DefaultPercent = 50;
     public float Factor = 1;
     public readonly Queue<int> Ints = new();
@@ -56,6 +76,7 @@ public sealed class SteeredRandom : IRandom
     {
         FloatDraws++;
         if (minInclusive == 0 && maxInclusive == 100) return Percent.Count > 0 ? Percent.Dequeue() : DefaultPercent;
+        if (minInclusive == 0 && maxInclusive == 1000 && Permille.Count > 0) return Permille.Dequeue();
         return Math.Clamp(Factor, minInclusive, maxInclusive);
     }
 }

@@ -103,17 +103,18 @@ public class IrregularTargetingTests
         Assert.Equal([1], _a.Host.Numbers.Select(n => n.slot));
     }
 
+    public static TheoryData<int> MomentsWithoutOwners()
+    {
+        var d = new TheoryData<int> { -1, 0, 31 };
+        for (int m = 1; m <= 30; m++)
+            if (m != 7) d.Add(m);
+        return d;
+    }
+
+    // None of the fixture's characters owns a special rule: every moment answers false.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(4)]
-    [InlineData(10)]
-    [InlineData(25)]
-    [InlineData(27)]
-    [InlineData(0)]
-    [InlineData(31)]
-    [InlineData(-1)]
-    public void Moments_without_rules_answer_false(int moment) => Assert.False(Ask(moment, Bit(3), 0, Single));
+    [MemberData(nameof(MomentsWithoutOwners))]
+    public void Moments_without_an_owner_answer_false(int moment) => Assert.False(Ask(moment, 3, 0, Single));
 
     [Fact]
     public void Resistance_moment_answers_true_unless_a_rule_forces_the_state()
