@@ -12,7 +12,12 @@ internal sealed record DesktopOptions
     public bool Stats { get; init; }
     public bool NoVsync { get; init; }
     public bool Help { get; init; }
+    /// <summary>Buttons to press by name at given logic steps (screenshots of overlays and later states).</summary>
+    public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
 }
+
+/// <summary>Press the button named <see cref="Name"/> just before logic step <see cref="Step"/> (1 = the first).</summary>
+internal readonly record struct ScriptedPress(string Name, long Step);
 
 /// <summary>A command line that cannot be run; the message says what to fix.</summary>
 internal sealed class CommandLineException(string message) : Exception(message);
@@ -29,6 +34,7 @@ internal static class CommandLine
           --server URL       game server address (overrides settings.json)
           --stats            print frame times (mean, p99, max) at exit
           --no-vsync         render as fast as possible (for --stats figures)
+          --press NAME@STEP  press the button named NAME before logic step STEP (repeatable)
           --help             show this text
         """;
 
@@ -89,6 +95,15 @@ internal static class CommandLine
                         var v = Value();
                         if (!IsHttpAddress(v)) throw new CommandLineException($"--server needs an http:// or https:// address, not '{v}'");
                         o = o with { Server = v.TrimEnd('/') };
+                        break;
+                    }
+                case "--press":
+                    {
+                        var v = Value();
+                        int at = v.LastIndexOf('@');
+                        if (at <= 0 || !long.TryParse(v.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long step) || step <= 0)
+                            throw new CommandLineException($"--press needs NAME@STEP with a step above 0, not '{v}'");
+                        o = o with { Presses = [.. o.Presses, new ScriptedPress(v[..at], step)] };
                         break;
                     }
                 case "--stats": NoValue(); o = o with { Stats = true }; break;

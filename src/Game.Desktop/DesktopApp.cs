@@ -136,6 +136,7 @@ internal static class DesktopApp
         var clock = new StepClock();
         var stats = new FrameStats();
         long stepsLeft = options.Frames ?? long.MaxValue;
+        long stepsDone = 0;
         long last = Stopwatch.GetTimestamp();
         try
         {
@@ -150,7 +151,12 @@ internal static class DesktopApp
                 input.Poll(engine.Input, box);
 
                 long steps = Math.Min(clock.Advance(elapsed), stepsLeft);
-                for (long i = 0; i < steps; i++) engine.Step();
+                for (long i = 0; i < steps; i++)
+                {
+                    ScriptedPresses.Apply(options.Presses, engine, stepsDone + 1, log);
+                    engine.Step();
+                    stepsDone++;
+                }
                 stepsLeft -= steps;
                 bool done = stepsLeft <= 0;
                 if (done && options.Screenshot != null) capture.Capture(options.Screenshot);

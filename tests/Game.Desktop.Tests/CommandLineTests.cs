@@ -20,6 +20,13 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Presses_are_kept_in_order_with_their_steps()
+    {
+        var o = CommandLine.Parse(["--press", "stage0@30", "--press=ovl1/box/d0@45", "--press", "a@b@2"]);
+        Assert.Equal([new ScriptedPress("stage0", 30), new ScriptedPress("ovl1/box/d0", 45), new ScriptedPress("a@b", 2)], o.Presses);
+    }
+
+    [Fact]
     public void Nothing_given_means_defaults_and_equals_form_is_accepted()
     {
         Assert.Equal(new DesktopOptions(), CommandLine.Parse([]));
@@ -31,6 +38,8 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("--press needs NAME@STEP with a step above 0, not 'stage0'", "--press", "stage0")]
+    [InlineData("--press needs NAME@STEP with a step above 0, not 'stage0@0'", "--press", "stage0@0")]
     [InlineData("unexpected argument 'camp'", "camp")]
     [InlineData("--scene needs a value", "--scene")]
     [InlineData("--scene needs a value", "--scene", "--stats")]
