@@ -16,15 +16,11 @@ public static class GameApp
         Scenes.SceneTable.Register(engine);
     }
 
+    private static readonly Art.ArtLibrary Library = new();
+
     /// <summary>Pictures by key for the renderer.</summary>
-    public static ISpriteSource Sprites { get; set; } = new NoArt();
+    public static ISpriteSource Sprites { get; set; } = Library;
 
     /// <summary>Sounds by key for the audio device.</summary>
-    public static ISoundSource Sounds { get; set; } = new NoArt();
-
-    private sealed class NoArt : ISpriteSource, ISoundSource
-    {
-        public PixelImage? CreatePicture(string key) => null;
-        public SoundBuffer? CreateSound(string key) => null;
-    }
+    public static ISoundSource Sounds { get; set; } = Library;
 }

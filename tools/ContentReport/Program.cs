@@ -3,15 +3,21 @@ using Game.Data;
 
 // Prints what the tables make of a character: its parameters at a few player levels (no equipment,
 // no trophies, no buffs) and the level-1 and level-20 rows of its five skills.
-// Usage: ContentReport ID [ID ...]
+// With --stages, one line per stage and difficulty: the boss and the ordinary enemies by weight.
+// Usage: ContentReport [--stages] [ID ...]
 if (args.Length == 0)
 {
-    Console.Error.WriteLine("usage: ContentReport ID [ID ...]   (character ids 0-100)");
+    Console.Error.WriteLine("usage: ContentReport [--stages] [ID ...]   (character ids 0-100)");
     return 2;
 }
 var names = SkillNames();
 foreach (var a in args)
 {
+    if (a == "--stages")
+    {
+        Rosters();
+        continue;
+    }
     if (!int.TryParse(a, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || id < 0 || id >= Characters.Count)
     {
         Console.Error.WriteLine($"error: '{a}' is not a character id 0-100");
@@ -49,6 +55,25 @@ static void Report(int id, string[] skillNames)
             Console.WriteLine($"    lv{lv,2}: target {d[s, lv - 1, 0],2}  value {d[s, lv - 1, 1],6}  duration {d[s, lv - 1, 2],5}  cooldown {d[s, lv - 1, 3],5} ({d[s, lv - 1, 3] / 120.0:0.##} s)  condition {d[s, lv - 1, 4]}");
         }
     }
+    Console.WriteLine();
+}
+
+static void Rosters()
+{
+    int[] offset = [0, 24, 45, 80, 150];
+    for (int st = 0; st < 15; st++)
+        for (int d = 0; d < 5; d++)
+        {
+            var t = Enemies.EnemyTable;
+            int boss = t[st, d, 0, 0];
+            var ordinary = Enumerable.Range(1, 9)
+                .Where(k => t[st, d, k, 1] > 0)
+                .GroupBy(k => t[st, d, k, 0])
+                .Select(g => (Id: g.Key, Weight: g.Sum(k => t[st, d, k, 1])))
+                .OrderByDescending(e => e.Weight)
+                .Select(e => $"{Characters.charName[e.Id, 0]}({e.Id}) {e.Weight}%");
+            Console.WriteLine($"stage {st,2} {Stages.stagediff[d],-7} Lv{Stages.stagelv[st] + offset[d],3}: boss {Characters.charName[boss, 0]}({boss}) | {string.Join(", ", ordinary)}");
+        }
     Console.WriteLine();
 }
 

@@ -19,7 +19,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         color = White;
         if (hex.Length > 0 && hex[0] == '#') hex = hex[1..];
         if (hex.Length != 6 && hex.Length != 8) return false;
-        if (!uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
+        // Hex digits only: HexNumber would also take surrounding blanks, so "<color=#ff00000 >" would pass as a tag.
+        if (!uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint v)) return false;
         if (hex.Length == 6) v = v << 8 | 0xff;
         color = Rgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         return true;

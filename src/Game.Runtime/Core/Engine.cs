@@ -128,11 +128,19 @@ public sealed class Engine
     {
         lock (_mainThreadQueue)
         {
-            if (_mainThreadQueue.Count == 0) return;
             _mainThreadWork.AddRange(_mainThreadQueue);
             _mainThreadQueue.Clear();
         }
-        foreach (var a in _mainThreadWork) a();
-        _mainThreadWork.Clear();
+        // Drop each action before it runs: when one throws, the ones before it must not run again
+        // on the next step, and the ones after it still run then.
+        int done = 0;
+        try
+        {
+            while (done < _mainThreadWork.Count) _mainThreadWork[done++]();
+        }
+        finally
+        {
+            _mainThreadWork.RemoveRange(0, done);
+        }
     }
 }

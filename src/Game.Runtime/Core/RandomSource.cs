@@ -71,12 +71,19 @@ public sealed class SeededRandom : IRandom
         return (int)(minInclusive + (long)(m >> 64));
     }
 
-    public float Range(float minInclusive, float maxInclusive)
+    public float Range(float minInclusive, float maxInclusive) => FloatInRange(NextUInt64(), minInclusive, maxInclusive);
+
+    /// <summary>Maps 64 random bits to [min, max] in 2^24 + 1 equally likely steps, so both ends are reachable.</summary>
+    internal static float FloatInRange(ulong bits, float min, float max)
     {
-        // 2^24 + 1 equally likely steps so both ends are reachable.
         const uint steps = 1u << 24;
-        uint k = (uint)(NextUInt64() % (steps + 1));
-        float u = k / (float)steps;
-        return minInclusive + (maxInclusive - minInclusive) * u;
+        uint k = (uint)(bits % (steps + 1));
+        // The ends exactly: min + (max - min) can round past max (Range(-5, 0.3) gave 0.30000019).
+        if (k == 0) return min;
+        if (k == steps) return max;
+        float r = min + (max - min) * (k / (float)steps);
+        // The same rounding (or an overflowing span) must not leave the range either.
+        float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
+        return r < lo ? lo : r > hi ? hi : r;
     }
 }

@@ -25,7 +25,7 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDestroy() { }
 
-    /// <summary>Runs a waiting routine, resumed once per step after the updates (yield null, WaitForSeconds, a nested routine, a <see cref="WaitUntil"/>).</summary>
+    /// <summary>Runs a waiting routine, resumed once per step after the updates (yield null, WaitForSeconds, a nested routine, a <see cref="WaitUntil"/>, another started routine).</summary>
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         var c = new Coroutine(routine);
@@ -52,12 +52,12 @@ public abstract class Component
 
     internal bool HasCoroutines => _coroutines is { Count: > 0 };
 
-    internal void DestroyComponent()
+    internal void DestroyComponent(bool notify = true)
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
         StopAllCoroutines();
-        OnDestroy();
+        if (notify) OnDestroy();
     }
 
     /// <summary>Removes this component from its node.</summary>
@@ -76,4 +76,24 @@ public abstract class Component
 
     /// <summary>After a copy, points node references of the template at the copy's nodes.</summary>
     protected internal virtual void RemapReferences(Func<Node, Node> map) { }
+
+    /// <summary>
+    /// For <see cref="RemapReferences"/>: the copy of a component the template points at (the same
+    /// component when it lies outside the copied tree). Picks the same one of several of its type on a node.
+    /// </summary>
+    protected static T? MapComponent<T>(T? part, Func<Node, Node> map) where T : Component
+    {
+        if (part == null || part.IsDestroyed || part.Node == null) return part;
+        var target = map(part.Node);
+        if (target == part.Node) return part;
+        int index = 0;
+        foreach (var c in part.Node.Components)
+        {
+            if (c == part) break;
+            if (c is T && !c.IsDestroyed) index++;
+        }
+        foreach (var c in target.Components)
+            if (c is T t && !c.IsDestroyed && index-- == 0) return t;
+        return null;
+    }
 }

@@ -7,12 +7,17 @@ public sealed class Coroutine
     private readonly Stack<IEnumerator> _stack = new();
     private object? _waiting;
     private double _waitUntil = double.NaN;
+    private bool _stopped;
 
     internal Coroutine(IEnumerator routine) => _stack.Push(routine);
 
-    public bool IsDone => _stack.Count == 0;
+    public bool IsDone => _stopped || _stack.Count == 0;
 
-    internal void Stop() => _stack.Clear();
+    internal void Stop()
+    {
+        _stopped = true;
+        _stack.Clear();
+    }
 
     internal void Step(GameTime time)
     {
@@ -28,10 +33,18 @@ public sealed class Coroutine
             if (!until.Condition()) return;
             _waiting = null;
         }
-        while (_stack.Count > 0)
+        else if (_waiting is Coroutine other)
+        {
+            if (!other.IsDone) return;
+            _waiting = null;
+        }
+        while (!_stopped && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // The routine may have stopped itself (or destroyed its owner) while it ran.
+            if (_stopped) return;
+            if (!more)
             {
                 _stack.Pop();
                 continue;
@@ -47,6 +60,10 @@ public sealed class Coroutine
                     return;
                 case WaitUntil u:
                     _waiting = u.Condition() ? null : u;
+                    return;
+                case Coroutine started when started != this:
+                    // yield return StartCoroutine(...): wait until that routine has finished.
+                    _waiting = started.IsDone ? null : started;
                     return;
                 default:
                     return; // null or anything else: resume next step

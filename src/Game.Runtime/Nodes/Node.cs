@@ -80,6 +80,12 @@ public sealed class Node
         if (c.Node != null) throw new InvalidOperationException("component already belongs to a node");
         c.Node = this;
         _components.Add(c);
+        // A node of an unloaded scene takes no new life: the component is born destroyed.
+        if (IsDestroyed)
+        {
+            c.DestroyComponent(notify: false);
+            return;
+        }
         Engine.Register(c);
         c.Awake();
     }
@@ -221,7 +227,7 @@ public sealed class Node
             LocalPosition = new Vector3(
                 parentScale.X == 0 ? 0 : (value.X - parentPos.X) / parentScale.X,
                 parentScale.Y == 0 ? 0 : (value.Y - parentPos.Y) / parentScale.Y,
-                value.Z - parentPos.Z);
+                parentScale.Z == 0 ? 0 : (value.Z - parentPos.Z) / parentScale.Z);
         }
     }
 
@@ -250,17 +256,29 @@ public sealed class Node
     /// <summary>Deep copy of a template node (components included) as a new child of <paramref name="parent"/>.</summary>
     public static Node Instantiate(Node template, Node parent)
     {
+        // A copy inside its own template would copy itself without end.
+        if (parent == template || parent.IsDescendantOf(template)) throw new InvalidOperationException("a node cannot be copied into itself");
         var map = new Dictionary<Node, Node>();
         var copy = CloneTree(template, parent, map);
+        // Every component is copied before any reference is remapped: a widget often points at a
+        // part on a child node (a slider's fill, a button's icon), whose copy must exist by then.
+        var clones = new List<Component>();
         foreach (var (from, to) in map)
-            for (int i = 0; i < from._components.Count; i++)
+            foreach (var source in from._components)
             {
-                var source = from._components[i];
                 if (source.IsDestroyed) continue;
                 var clone = source.CloneFor();
-                clone.RemapReferences(n => map.TryGetValue(n, out var m) ? m : n);
-                to.Attach(clone);
+                clone.Node = to;
+                to._components.Add(clone);
+                clones.Add(clone);
             }
+        Func<Node, Node> remap = n => map.TryGetValue(n, out var m) ? m : n;
+        foreach (var clone in clones) clone.RemapReferences(remap);
+        foreach (var clone in clones)
+        {
+            clone.Node.Engine.Register(clone);
+            clone.Awake();
+        }
         return copy;
     }
 

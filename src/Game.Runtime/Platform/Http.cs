@@ -70,8 +70,10 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
             }
             request.Complete(await response.Content.ReadAsStringAsync().ConfigureAwait(false));
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception e)
         {
+            // Every failure must finish the request (an unsupported scheme throws NotSupportedException):
+            // the game polls IsDone and would otherwise wait for ever.
             request.Fail(e is TaskCanceledException ? "timed out" : e.Message);
         }
     }
@@ -79,7 +81,7 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
     public void Dispose() => _client.Dispose();
 }
 
-/// <summary>Answers requests from a handler, after a set number of polls; records every request.</summary>
+/// <summary>Answers every request at once from a handler; records every request.</summary>
 public sealed class FakeHttpClient : IHttpClient
 {
     public List<HttpRequest> Requests { get; } = [];

@@ -60,7 +60,10 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         if (File.Exists(FilePath))
         {
-            var aside = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            var stamp = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            // A second damaged file within the same second must neither replace the first nor fail the start.
+            var aside = stamp;
+            for (int n = 2; File.Exists(aside); n++) aside = $"{stamp}-{n}";
             File.Move(FilePath, aside);
             _log.Warn($"the save file {FilePath} could not be read; it was moved to {aside}");
         }

@@ -34,6 +34,10 @@ public sealed class EventSystem
     {
         PointerPosition = p;
         PointerHeld = true;
+        // A press whose release never arrived (released outside the window) ends here, without a click.
+        var stale = _pressed;
+        _pressed = null;
+        if (stale != null && !stale.IsDestroyed) stale.OnPointerUp(new PointerEvent(p));
         var target = Pick(p, out var scroll);
         _scroll = scroll;
         _downPosition = p;
@@ -90,14 +94,15 @@ public sealed class EventSystem
         scroll?.ScrollBy(-notches * scroll.WheelStep);
     }
 
-    public void TypeText(string s) => Focused?.Insert(s);
+    public void TypeText(string s) => LiveFocus()?.Insert(s);
 
     public void Key(EditKey key)
     {
-        if (Focused == null) return;
+        var focused = LiveFocus();
+        if (focused == null) return;
         switch (key)
         {
-            case EditKey.Backspace: Focused.Backspace(); break;
+            case EditKey.Backspace: focused.Backspace(); break;
             case EditKey.Enter:
             case EditKey.Escape: Unfocus(); break;
         }
@@ -109,6 +114,13 @@ public sealed class EventSystem
         Unfocus();
         Focused = input;
         input.SetFocus(true);
+    }
+
+    /// <summary>The focused field, if it is still on screen: keys must not reach a field of a scene that is gone.</summary>
+    private TextInput? LiveFocus()
+    {
+        if (Focused != null && (Focused.IsDestroyed || !Focused.Node.ActiveInHierarchy)) Unfocus();
+        return Focused;
     }
 
     public void Unfocus()

@@ -80,7 +80,13 @@ public sealed class TextInput : Selectable
         set
         {
             value ??= "";
-            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+            if (CharacterLimit > 0 && value.Length > CharacterLimit)
+            {
+                // Never keep half of a surrogate pair (an emoji cut at the limit).
+                int cut = CharacterLimit;
+                if (char.IsHighSurrogate(value[cut - 1]) && char.IsLowSurrogate(value[cut])) cut--;
+                value = value[..cut];
+            }
             if (value == _value) return;
             _value = value;
             Refresh();
@@ -127,7 +133,7 @@ public sealed class TextInput : Selectable
         base.RemapReferences(map);
         OnValueChanged = OnValueChanged.Copy();
         OnEndEdit = OnEndEdit.Copy();
-        if (TextComponent != null) TextComponent = map(TextComponent.Node).GetComponent<Text>();
+        TextComponent = MapComponent(TextComponent, map);
         if (Placeholder != null) Placeholder = map(Placeholder);
     }
 }

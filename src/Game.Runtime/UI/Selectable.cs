@@ -38,7 +38,7 @@ public abstract class Selectable : Component
 
     protected internal override void RemapReferences(Func<Node, Node> map)
     {
-        if (TargetGraphic != null) TargetGraphic = map(TargetGraphic.Node).GetComponent<Image>();
+        TargetGraphic = MapComponent(TargetGraphic, map);
         IsPressed = false;
     }
 }
@@ -70,10 +70,29 @@ public class Button : Selectable
 public sealed class Slider : Selectable
 {
     private float _value;
+    private float _min;
+    private float _max = 1;
+    private bool _whole;
 
-    public float MinValue { get; set; }
-    public float MaxValue { get; set; } = 1;
-    public bool WholeNumbers { get; set; }
+    // Changing the range re-clamps the value: a "how many to sell" slider whose maximum drops
+    // must not keep offering more than there is.
+    public float MinValue
+    {
+        get => _min;
+        set { _min = value; Set(_value, true); }
+    }
+
+    public float MaxValue
+    {
+        get => _max;
+        set { _max = value; Set(_value, true); }
+    }
+
+    public bool WholeNumbers
+    {
+        get => _whole;
+        set { _whole = value; Set(_value, true); }
+    }
     public GameEvent<float> OnValueChanged { get; private set; } = new();
     /// <summary>Image whose fill shows the value.</summary>
     public Image? Fill { get; set; }
@@ -93,7 +112,9 @@ public sealed class Slider : Selectable
     private void Set(float v, bool notify)
     {
         if (float.IsNaN(v)) v = MinValue;
-        v = Math.Clamp(v, MinValue, MaxValue);
+        // Not Math.Clamp: it throws while the range is briefly inverted (minimum set before maximum).
+        if (v < MinValue) v = MinValue;
+        else if (v > MaxValue) v = MaxValue;
         if (WholeNumbers) v = MathF.Round(v);
         bool changed = v != _value;
         _value = v;
@@ -104,7 +125,7 @@ public sealed class Slider : Selectable
     public void UpdateVisuals()
     {
         if (Fill != null) Fill.FillAmount = NormalizedValue;
-        if (Handle != null)
+        if (Handle != null && Node != null)
         {
             float w = Node.Size.X;
             Handle.LocalPosition = new Vector3(-w / 2 + w * NormalizedValue, 0, Handle.LocalPosition.Z);
@@ -134,7 +155,7 @@ public sealed class Slider : Selectable
     {
         base.RemapReferences(map);
         OnValueChanged = OnValueChanged.Copy();
-        if (Fill != null) Fill = map(Fill.Node).GetComponent<Image>();
+        Fill = MapComponent(Fill, map);
         if (Handle != null) Handle = map(Handle);
     }
 }

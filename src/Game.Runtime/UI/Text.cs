@@ -9,6 +9,7 @@ public sealed class Text : Component
     private List<TextRun>? _runs;
     private Color _runsColor;
     private bool _runsBold;
+    private bool _runsRich;
 
     /// <summary>The text as the game writes it, tags included.</summary>
     public string Value
@@ -43,10 +44,11 @@ public sealed class Text : Component
     {
         get
         {
-            if (_runs == null || _runsColor != Color || _runsBold != Bold)
+            if (_runs == null || _runsColor != Color || _runsBold != Bold || _runsRich != RichText)
             {
                 _runsColor = Color;
                 _runsBold = Bold;
+                _runsRich = RichText;
                 _runs = RichText ? Runtime.RichText.Parse(_text, Color, Bold) : [new TextRun(_text, Color, Bold)];
             }
             return _runs;

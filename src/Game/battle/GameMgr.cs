@@ -6,7 +6,7 @@ public partial class GameMgr : Core.functions
     /// <summary>The stage, difficulty and base level chosen on the stage select screen.</summary>
     public static int selectstage;
     public static int selectstagelv;
-    public static int selectstagebaselv = 1;
+    public static int selectstagebaselv;
 
     protected override void Start()
     {

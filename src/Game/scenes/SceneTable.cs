@@ -22,7 +22,7 @@ public static class SceneTable
         new("equiplab", () => new equiplabMgr(), PlaceholderLayout.Build),
         new("trophy", () => new trophyMgr(), PlaceholderLayout.Build),
         new("config", () => new configMgr(), PlaceholderLayout.Build),
-        new("stageselect", () => new stageselectMgr(), PlaceholderLayout.Build),
+        new("stageselect", () => new stageselectMgr(), StageSelectLayout.Build),
         new("shop", () => new shopMgr(), PlaceholderLayout.Build),
         new("vsmode", () => new vsmodeMgr(), PlaceholderLayout.Build),
         new("vsselect", () => new vsselectMgr(), PlaceholderLayout.Build),

@@ -1,0 +1,96 @@
+using Game.Art;
+using Game.Core;
+using Game.Runtime;
+
+namespace Game.Scenes;
+
+/// <summary>
+/// The stage select screen: the party row, the quick-start button, the stage list (a scroll view whose
+/// entry template "stageEntry" has the children "Text", "n2"-"n5" and "char/Image"), the difficulty
+/// overlay ovl1 (buttons "d0"-"d4" with "Image", "cover" and "lv") and the item-limit overlay ovl2.
+/// </summary>
+public static class StageSelectLayout
+{
+    public const float EntryHeight = 110;
+
+    public static void Build(Scene scene, functions controller)
+    {
+        var ctl = (Screens.stageselectMgr)controller;
+        var canvas = scene.Canvas;
+        Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.10f, 0.13f, 0.20f)).GetComponent<Image>()!.RaycastTarget = false;
+        HeaderLayout.Build(canvas);
+
+        // Party row and quick start on the left.
+        var side = Ui.Panel(canvas, "side", -400, -40, 440, 560, Ui.PanelColor);
+        Ui.Label(side, "partyLabel", "パーティ", 0, 245, 400, 40, 26);
+        for (int m = 0; m < 3; m++)
+        {
+            var slot = Ui.Panel(side, "party" + m, -135 + m * 135, 150, 120, 120, new Color(0.2f, 0.22f, 0.3f));
+            Ui.Panel(slot, "Image", 0, 0, 112, 112, Color.White).GetComponent<Image>()!.RaycastTarget = false;
+            var rank = Ui.Label(slot, "rank", "", 40, -45, 40, 30, 22, TextAlign.MiddleRight);
+            rank.Outline = true;
+        }
+        var quick = Ui.Button(side, "quick", "", 0, -60, 400, 170, ctl.quickgamestart, 26);
+        quick.Node.Find("Text")!.LocalPosition = new System.Numerics.Vector3(60, 0, 0);
+        quick.Node.Find("Text")!.Size = new System.Numerics.Vector2(260, 170);
+        Ui.Panel(quick.Node, "Image", -130, 0, 120, 120, Color.White).GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(side, "quickLabel", "クイックスタート", 0, 45, 400, 30, 20, color: new Color(1f, 0.9f, 0.5f));
+        Ui.Button(side, "back", "ホームへ", 0, -220, 300, 70, controller.gotoCamp);
+
+        // Stage list on the right.
+        var list = Ui.Panel(canvas, "stagelist", 220, -40, 760, 560, Ui.PanelColor);
+        var viewport = Ui.Group(list, "Viewport", 0, 0, 740, 540);
+        viewport.AddComponent<RectMask>();
+        var content = Ui.Group(viewport, "Content", 0, 0, 740, 540);
+        var scroll = list.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+
+        // Entry template, parked off screen and copied by the controller.
+        var template = Ui.Panel(canvas, "stageEntry", 0, 2000, 720, EntryHeight - 10, new Color(0.22f, 0.27f, 0.42f));
+        var entryButton = template.AddComponent<Platform.ButtonP>();
+        entryButton.OnClick.AddListener(() => { }); // bound per copy by the controller
+        Ui.Label(template, "Text", "", 40, 10, 480, 60, 28, TextAlign.MiddleLeft);
+        var face = Ui.Group(template, "char", -300, 0, 96, 96);
+        Ui.Panel(face, "Image", 0, 0, 92, 92, Color.White).GetComponent<Image>()!.RaycastTarget = false;
+        string[] marks = ["NORMAL", "HARD", "LUNATIC", "EXTRA"];
+        for (int k = 0; k < 4; k++)
+        {
+            var mark = Ui.Panel(template, "n" + (k + 2), -170 + k * 120, -32, 110, 26, MarkColor(k));
+            mark.GetComponent<Image>()!.RaycastTarget = false;
+            Ui.Label(mark, "label", marks[k], 0, 0, 110, 26, 16);
+        }
+
+        // ovl1: difficulty choice.
+        var ov1 = Ui.Panel(canvas, "ovl1", 0, 800, 1280, 720, new Color(0, 0, 0, 0.75f));
+        var box = Ui.Panel(ov1, "box", 0, 0, 1120, 520, new Color(0.12f, 0.15f, 0.25f, 0.98f));
+        Ui.Label(box, "title", "", 0, 210, 1000, 60, 36);
+        string[] diff = ["EASY", "NORMAL", "HARD", "LUNATIC", "EXTRA"];
+        for (int d = 0; d < 5; d++)
+        {
+            int level = d;
+            var b = Ui.Button(box, "d" + d, "", -440 + d * 220, 10, 200, 280, () => ctl.gamestart(level), 24);
+            b.Node.Find("Text")!.GetComponent<Text>()!.Value = diff[d];
+            b.Node.Find("Text")!.LocalPosition = new System.Numerics.Vector3(0, 115, 0);
+            b.Node.Find("Text")!.Size = new System.Numerics.Vector2(200, 40);
+            Ui.Panel(b.Node, "Image", 0, 10, 150, 150, Color.White).GetComponent<Image>()!.RaycastTarget = false;
+            Ui.Panel(b.Node, "cover", 0, 10, 160, 160, Color.White, ArtKeys.Ui("frame")).GetComponent<Image>()!.RaycastTarget = false;
+            Ui.Label(b.Node, "lv", "", 0, -105, 200, 40, 26);
+        }
+        Ui.Button(box, "close", "閉じる", 0, -210, 240, 64, ctl.hideov1);
+
+        // ovl2: too many items.
+        var ov2 = Ui.Panel(canvas, "ovl2", 0, 1600, 1280, 720, new Color(0, 0, 0, 0.75f));
+        var box2 = Ui.Panel(ov2, "box", 0, 0, 760, 320, new Color(0.25f, 0.12f, 0.14f, 0.98f));
+        Ui.Label(box2, "message", "アイテムが多すぎます。\n装備画面でアイテムを売却してください。", 0, 40, 700, 160, 28);
+        Ui.Button(box2, "close", "閉じる", 0, -110, 240, 64, ctl.hideov2);
+    }
+
+    private static Color MarkColor(int k) => k switch
+    {
+        0 => new Color(0.30f, 0.65f, 0.35f),
+        1 => new Color(0.80f, 0.55f, 0.20f),
+        2 => new Color(0.70f, 0.25f, 0.65f),
+        _ => new Color(0.85f, 0.20f, 0.25f),
+    };
+}
