@@ -153,11 +153,8 @@ public partial class GameMgr
         var p = pstatus[slot];
         long lv = nowlv();
         int d = selectstagelv;
-        long excess = Math.Max(0, lv - p.lv - 150);
-        int extra = skillmgr.irregularskill(22, slot, 0, 0, pstatus, buffarray, this, true) ? 1 : 0;
-        int D = lv <= 7 ? 4900 : (int)(geteqdp() - 2 * excess);
-        var drop = new ItemDrop(random).getDropItem(getrarep(), (int)(getmoneyp() - 2 * excess), D, selectstage, d, p.rank, extra, getreqd());
-        setitem(drop);
+        var a = dropargs(slot);
+        setitem(new ItemDrop(random).getDropItem(a.rare, a.money, a.rate, selectstage, d, p.rank, a.extra, a.special));
 
         double K = d >= 3 ? 2 * d - 2 : 1;
         double W = getexpp() * ((double)p.lv * (p.rank + 1)) * (d * d * K + 1) / 6;
@@ -203,6 +200,16 @@ public partial class GameMgr
                 bosshearts(d);
                 break;
         }
+    }
+
+    /// <summary>The party's bonuses for the drop of the enemy in slot; a player far above it gets less.</summary>
+    public (int rare, int money, int rate, int extra, int special) dropargs(int slot)
+    {
+        long lv = nowlv();
+        long excess = Math.Max(0, lv - pstatus[slot].lv - 150);
+        int extra = skillmgr.irregularskill(22, slot, 0, 0, pstatus, buffarray, this, true) ? 1 : 0;
+        int rate = lv <= 7 ? 4900 : (int)(geteqdp() - 2 * excess);
+        return (getrarep(), (int)(getmoneyp() - 2 * excess), rate, extra, getreqd());
     }
 
     private void bosshearts(int d)

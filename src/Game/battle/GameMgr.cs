@@ -68,6 +68,7 @@ public partial class GameMgr : Core.functions, IBattleHost
     protected override void Start()
     {
         loadInit();
+        findnodes();
         if (campMgr.endads < 1) interstitial?.RequestInterstitial();
         setstartobj();
         textSetInitmain();
@@ -113,7 +114,6 @@ public partial class GameMgr : Core.functions, IBattleHost
     {
         var random = this.random;
         for (int k = 0; k < 9; k++) pstatus[k] = new Pstatus(random, SkillBook.Game);
-        findnodes();
         skillmgr = new SkillMgr(random);
         buffarray = new BuffArray(Node.Scene.Canvas);
         buffarray.init(this);
