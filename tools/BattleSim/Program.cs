@@ -4,10 +4,11 @@ using BattleSim;
 // Runs normal battles headless and prints what they yielded.
 // Usage:
 //   BattleSim [--stage S] [--diff D] [--party 1,2,42] [--level L] [--skills 1,1,1,0,0] [--equip CODE ...]
-//             [--seed N] [--frames N] [--revive | --retreat] [--hearts N] [--maxlv N]
+//             [--seed N] [--frames N] [--revive | --retreat] [--hearts N] [--maxlv N] [--noboss]
 //   BattleSim --table [same options]   clear time (or failure) of every stage and difficulty
 var setup = new BattleSetup();
 bool table = false;
+int campaign = -1;
 int[]? stages = null;
 try
 {
@@ -31,6 +32,8 @@ try
             case "--hearts": setup = setup with { Hearts = Int(Next(), 0, int.MaxValue) }; break;
             case "--maxlv": setup = setup with { MaxLevel = Int(Next(), 1, 459) }; break;
             case "--table": table = true; break;
+            case "--noboss": setup = setup with { NoBoss = true }; break;
+            case "--campaign": campaign = Int(Next(), 0, 4); break;
             default: throw new ArgumentException($"unknown option {a}");
         }
     }
@@ -39,6 +42,12 @@ catch (Exception e) when (e is ArgumentException or FormatException or OverflowE
 {
     Console.Error.WriteLine("error: " + e.Message);
     return 2;
+}
+
+if (campaign >= 0)
+{
+    Campaign(setup, campaign);
+    return 0;
 }
 
 if (!table)
@@ -63,6 +72,50 @@ foreach (int s in stages ?? Enumerable.Range(0, 15).ToArray())
     Console.WriteLine($"{s,5} | {string.Join(" | ", cells)}");
 }
 return 0;
+
+// A player who starts at the given level and plays the stages in order at one difficulty; after a failed
+// attempt the last cleared stage is played again (growing the level) before the next try.
+static void Campaign(BattleSetup setup, int diff)
+{
+    Console.WriteLine($"campaign at {Game.Data.Stages.stagediff[diff]}: party {string.Join(",", setup.Party)} from level {setup.Level}, skills {string.Join(",", setup.SkillLevels)}, max level {setup.MaxLevel}");
+    Console.WriteLine("stage | base lv | level at first try | tries | grind battles | level at clear | clear time (boss)");
+    long level = setup.Level, exp = -1;
+    ulong seed = setup.Seed;
+    int last = -1;
+    for (int s = 0; s < 15; s++)
+    {
+        long first = level;
+        int tries = 0, grind = 0;
+        BattleSummary? won = null;
+        while (tries < 25)
+        {
+            tries++;
+            var r = Simulation.Run(setup with { Stage = s, Difficulty = diff, Level = level, Exp = exp, Seed = seed++ });
+            level = r.EndLevel;
+            exp = r.EndExp;
+            if (r.Cleared)
+            {
+                won = r;
+                break;
+            }
+            if (last < 0) break;
+            // Grind the last cleared stage until the level rises.
+            long before = level;
+            for (int g = 0; g < 6 && level == before; g++)
+            {
+                var q = Simulation.Run(setup with { Stage = last, Difficulty = diff, Level = level, Exp = exp, Seed = seed++ });
+                level = q.EndLevel;
+                exp = q.EndExp;
+                grind++;
+            }
+            if (level == before && level >= setup.MaxLevel) break;
+        }
+        string clear = won == null ? "not cleared" : $"{Clock(won.Frames)} ({Clock(won.BossFrames)})";
+        Console.WriteLine($"{s,5} | {Game.Data.Stages.stagelv[s],7} | {first,17} | {tries,5} | {grind,13} | {(won == null ? "-" : level.ToString(CultureInfo.InvariantCulture)),14} | {clear}");
+        if (won == null) break;
+        last = s;
+    }
+}
 
 static string Clock(int frames) => $"{frames / 3600}:{frames / 60 % 60:00}";
 

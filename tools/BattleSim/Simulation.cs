@@ -16,6 +16,8 @@ public sealed record BattleSetup
     public int Difficulty { get; init; }
     public int[] Party { get; init; } = [1, 2, 42];
     public long Level { get; init; } = 1;
+    /// <summary>Experience at the start; below the level's threshold it starts at the level's floor.</summary>
+    public long Exp { get; init; } = -1;
     /// <summary>Levels of rank/normal attack and skills 1-4, the same for every member.</summary>
     public int[] SkillLevels { get; init; } = [1, 1, 1, 0, 0];
     /// <summary>Equipped item codes: member 0 slot 0, member 0 slot 1, member 1 slot 0 ...</summary>
@@ -25,6 +27,8 @@ public sealed record BattleSetup
     public WipePolicy OnWipe { get; init; } = WipePolicy.Retreat;
     public long Hearts { get; init; }
     public int MaxLevel { get; init; } = Game.Data.Availability.maxlv;
+    /// <summary>Never call the boss (endless waves, for speed runs).</summary>
+    public bool NoBoss { get; init; }
 }
 
 public sealed record BattleSummary
@@ -40,6 +44,7 @@ public sealed record BattleSummary
     public long Experience;
     public long LevelsGained;
     public long EndLevel;
+    public long EndExp;
     public long Money;
     public long Hearts;
     public int[] Kept = new int[8];
@@ -78,7 +83,7 @@ public static class Simulation
             var f = engine.Scenes.LoadNow("sim-setup").Canvas.GetComponent<functions>()!;
             f.loadInit();
             f.nowlv(s.Level, true);
-            f.nowexp(Game.Data.Experience.exptable[Math.Max(0, s.Level - 1)], true);
+            f.nowexp(Math.Max(s.Exp, Game.Data.Experience.exptable[Math.Max(0, s.Level - 1)]), true);
             f.nowhart(s.Hearts, true);
             int[] party = [.. s.Party, 0, 0, 0];
             f.nowparty(party[0] << 16 | party[1] << 8 | party[2], true);
@@ -105,7 +110,7 @@ public static class Simulation
             int frame = 1;
             for (; frame < s.Frames; frame++)
             {
-                g.setBossflg();
+                if (!s.NoBoss) g.setBossflg();
                 engine.Step();
                 if (g.ovflg == 0) continue;
                 if (g.IsOverlayShown(3))
@@ -134,6 +139,7 @@ public static class Simulation
             sum.BossFrames = sum.Cleared ? g.bosscount : 0;
             sum.Experience = g.nowexp() - startExp;
             sum.EndLevel = g.nowlv();
+            sum.EndExp = g.nowexp();
             sum.LevelsGained = sum.EndLevel - startLv;
             sum.Money = g.getmoney;
             sum.Hearts = g.gethart;

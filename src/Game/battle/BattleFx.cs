@@ -13,6 +13,11 @@ public sealed class BattleFx
     private readonly Stack<FloatingNumber> _freeNumbers = new();
     private readonly Stack<EffectPicture> _freeEffects = new();
     private readonly Node?[] _templates = new Node?[7];
+    private readonly List<FloatingNumber> _allNumbers = [];
+    private readonly List<EffectPicture> _allEffects = [];
+
+    /// <summary>At most this many numbers and effects at once; beyond it the oldest is reused.</summary>
+    public const int MaxNumbers = 96, MaxEffects = 64;
 
     /// <summary>Colours and sizes of the six number templates (damage, recovery, two second styles, miss, level up).</summary>
     public static readonly (Color color, int size)[] Styles =
@@ -32,7 +37,8 @@ public sealed class BattleFx
 
     public void Number(float x, float y, string text, int template)
     {
-        var n = _freeNumbers.Count > 0 ? _freeNumbers.Pop() : NewNumber();
+        var n = _freeNumbers.Count > 0 ? _freeNumbers.Pop() : _allNumbers.Count >= MaxNumbers ? Oldest(_allNumbers) : NewNumber();
+        if (n.Node.ActiveSelf) LiveNumbers--;
         var style = Styles[Math.Clamp(template, 1, 6)];
         var tpl = _templates[Math.Clamp(template, 1, 6)]?.GetComponent<Text>();
         n.text.Color = tpl?.Color ?? style.color;
@@ -49,6 +55,7 @@ public sealed class BattleFx
         var node = _numbers.AddChild("number", default, new Vector2(240, 50));
         var text = node.AddComponent(new Text { Outline = true, Bold = true, Wrap = false });
         var f = node.AddComponent(new FloatingNumber { text = text, owner = this });
+        _allNumbers.Add(f);
         return f;
     }
 
@@ -62,7 +69,7 @@ public sealed class BattleFx
     public void Effect(int number, float x, float y, float sx, float sy)
     {
         if (BattleArt.Effect(number, 0) == null) return;
-        var e = _freeEffects.Count > 0 ? _freeEffects.Pop() : NewEffect();
+        var e = _freeEffects.Count > 0 ? _freeEffects.Pop() : _allEffects.Count >= MaxEffects ? Oldest(_allEffects) : NewEffect();
         e.number = number;
         e.frames = BattleArt.Frames(number);
         e.t = 0;
@@ -77,7 +84,17 @@ public sealed class BattleFx
     {
         var node = _effects.AddChild("effect", default, new Vector2(256, 256));
         var r = node.AddComponent(new SpriteRenderer { SortingOrder = 10 });
-        return node.AddComponent(new EffectPicture { renderer = r, owner = this });
+        var e = node.AddComponent(new EffectPicture { renderer = r, owner = this });
+        _allEffects.Add(e);
+        return e;
+    }
+
+    private static T Oldest<T>(List<T> all) where T : PooledFx
+    {
+        T best = all[0];
+        foreach (var x in all)
+            if (x.t > best.t) best = x;
+        return best;
     }
 
     internal void Release(EffectPicture e)
@@ -87,12 +104,17 @@ public sealed class BattleFx
     }
 }
 
+/// <summary>A pooled number or effect: its age in frames.</summary>
+public abstract class PooledFx : Component
+{
+    public int t;
+}
+
 /// <summary>A number that rises, slows, sinks and goes after 0.7 s.</summary>
-public sealed class FloatingNumber : Component
+public sealed class FloatingNumber : PooledFx
 {
     public Text text = null!;
     internal BattleFx owner = null!;
-    public int t;
 
     protected override void Update()
     {
@@ -107,11 +129,11 @@ public sealed class FloatingNumber : Component
 }
 
 /// <summary>An effect picture that runs through its frames once (two seconds at most) and fades.</summary>
-public sealed class EffectPicture : Component
+public sealed class EffectPicture : PooledFx
 {
     public SpriteRenderer renderer = null!;
     internal BattleFx owner = null!;
-    public int number, frames, t;
+    public int number, frames;
     private const int FrameLength = 3;
 
     protected override void Update()

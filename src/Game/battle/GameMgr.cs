@@ -121,8 +121,6 @@ public partial class GameMgr : Core.functions, IBattleHost
         StageTable[5] = selectstagebaselv;
         showbackground(selectstage);
         if (selectstagebaselv == 0) selectstagebaselv = 1;
-        // A stage table read as 0 would put the enemies below level 1.
-        if (StageTable[5] == 0) StageTable[5] = 1;
         outloc = new Vector3(0, 1600, 0);
         SetText("revivaltext", (2 * StageTable[1] + 1).ToString(CultureInfo.InvariantCulture) + "個を消費して復活！");
         sesource = Node.AddComponent<AudioSource>();
