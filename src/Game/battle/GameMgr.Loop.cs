@@ -81,7 +81,7 @@ public partial class GameMgr
                     if (twice) p.tick[0] -= 1;
                     continue;
                 }
-                int lv = p.slv[k] < 1 ? 1 : p.slv[k];
+                int lv = p.slv[k] < 1 ? 1 : p.slv[k] > 20 ? 20 : p.slv[k];
                 int cd = sd[skill, lv - 1, 3];
                 if (cd != 0 && p.tick[k] > cd) p.tick[k] = cd;
                 float dec = p.cool / 52f;

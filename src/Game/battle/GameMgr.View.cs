@@ -301,7 +301,7 @@ public partial class GameMgr
     {
         int skill = SkillID[p.id, k];
         bool flag = meta[skill, 2] != 0;
-        int cd = sd[skill, (lv < 1 ? 1 : lv) - 1, 3];
+        int cd = sd[skill, Math.Clamp(lv, 1, 20) - 1, 3];
         g.FillAmount = flag && cd != 0 ? Math.Clamp(100 - p.tick[k] * 100 / cd, 0, 100) / 100f : 1;
         g.Color = lv < 1 ? Grey : flag ? Yellow : LightBlue;
     }
