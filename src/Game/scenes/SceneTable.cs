@@ -27,7 +27,7 @@ public static class SceneTable
         new("vsmode", () => new vsmodeMgr(), PlaceholderLayout.Build),
         new("vsselect", () => new vsselectMgr(), PlaceholderLayout.Build),
         new("hkselect", () => new hkselectMgr(), PlaceholderLayout.Build),
-        new("Main", () => new GameMgr(), PlaceholderLayout.Build),
+        new("Main", () => new GameMgr(), BattleLayout.Build),
         new("MainVS", () => new GameMgrVs(), PlaceholderLayout.Build),
     ];
 

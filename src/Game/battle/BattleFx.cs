@@ -1,0 +1,152 @@
+using System.Numerics;
+using Game.Runtime;
+
+namespace Game.Battle;
+
+/// <summary>
+/// Floating numbers and effect pictures of a battle. Both are kept in pools and reused, so a long battle
+/// does not build and drop thousands of nodes.
+/// </summary>
+public sealed class BattleFx
+{
+    private readonly Node _numbers, _effects;
+    private readonly Stack<FloatingNumber> _freeNumbers = new();
+    private readonly Stack<EffectPicture> _freeEffects = new();
+    private readonly Node?[] _templates = new Node?[7];
+    private readonly List<FloatingNumber> _allNumbers = [];
+    private readonly List<EffectPicture> _allEffects = [];
+
+    /// <summary>At most this many numbers and effects at once; beyond it the oldest is reused.</summary>
+    public const int MaxNumbers = 96, MaxEffects = 64;
+
+    /// <summary>Colours and sizes of the six number templates (damage, recovery, two second styles, miss, level up).</summary>
+    public static readonly (Color color, int size)[] Styles =
+    [
+        (Color.White, 30), (new Color(1f, 1f, 1f), 30), (new Color(0.4f, 1f, 0.5f), 30), (new Color(1f, 0.85f, 0.2f), 40),
+        (new Color(0.4f, 1f, 0.9f), 40), (new Color(0.8f, 0.8f, 0.8f), 28), (new Color(1f, 0.95f, 0.3f), 44),
+    ];
+
+    public BattleFx(Node numbers, Node effects)
+    {
+        _numbers = numbers;
+        _effects = effects;
+        for (int t = 1; t <= 6; t++) _templates[t] = numbers.Scene.Canvas.FindDeep("TextPrefab" + (t == 1 ? "" : t.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    public int LiveNumbers { get; private set; }
+
+    public void Number(float x, float y, string text, int template)
+    {
+        var n = _freeNumbers.Count > 0 ? _freeNumbers.Pop() : _allNumbers.Count >= MaxNumbers ? Oldest(_allNumbers) : NewNumber();
+        if (n.Node.ActiveSelf) LiveNumbers--;
+        var style = Styles[Math.Clamp(template, 1, 6)];
+        var tpl = _templates[Math.Clamp(template, 1, 6)]?.GetComponent<Text>();
+        n.text.Color = tpl?.Color ?? style.color;
+        n.text.FontSize = tpl?.FontSize ?? style.size;
+        n.text.Value = text;
+        n.Node.LocalPosition = new Vector3(x, y, 0);
+        n.t = 0;
+        n.Node.SetActive(true);
+        LiveNumbers++;
+    }
+
+    private FloatingNumber NewNumber()
+    {
+        var node = _numbers.AddChild("number", default, new Vector2(240, 50));
+        var text = node.AddComponent(new Text { Outline = true, Bold = true, Wrap = false });
+        var f = node.AddComponent(new FloatingNumber { text = text, owner = this });
+        _allNumbers.Add(f);
+        return f;
+    }
+
+    internal void Release(FloatingNumber n)
+    {
+        n.Node.SetActive(false);
+        _freeNumbers.Push(n);
+        LiveNumbers--;
+    }
+
+    public void Effect(int number, float x, float y, float sx, float sy)
+    {
+        if (BattleArt.Effect(number, 0) == null) return;
+        var e = _freeEffects.Count > 0 ? _freeEffects.Pop() : _allEffects.Count >= MaxEffects ? Oldest(_allEffects) : NewEffect();
+        e.number = number;
+        e.frames = BattleArt.Frames(number);
+        e.t = 0;
+        e.renderer.Sprite = BattleArt.Effect(number, 0);
+        e.renderer.Color = Color.White;
+        e.Node.LocalPosition = new Vector3(x, y, -1);
+        e.Node.LocalScale = new Vector3(sx / 350, sy / 350, 1);
+        e.Node.SetActive(true);
+    }
+
+    private EffectPicture NewEffect()
+    {
+        var node = _effects.AddChild("effect", default, new Vector2(256, 256));
+        var r = node.AddComponent(new SpriteRenderer { SortingOrder = 10 });
+        var e = node.AddComponent(new EffectPicture { renderer = r, owner = this });
+        _allEffects.Add(e);
+        return e;
+    }
+
+    private static T Oldest<T>(List<T> all) where T : PooledFx
+    {
+        T best = all[0];
+        foreach (var x in all)
+            if (x.t > best.t) best = x;
+        return best;
+    }
+
+    internal void Release(EffectPicture e)
+    {
+        e.Node.SetActive(false);
+        _freeEffects.Push(e);
+    }
+}
+
+/// <summary>A pooled number or effect: its age in frames.</summary>
+public abstract class PooledFx : Component
+{
+    public int t;
+}
+
+/// <summary>A number that rises, slows, sinks and goes after 0.7 s.</summary>
+public sealed class FloatingNumber : PooledFx
+{
+    public Text text = null!;
+    internal BattleFx owner = null!;
+
+    protected override void Update()
+    {
+        t++;
+        if (t % 2 == 0)
+        {
+            var p = Node.LocalPosition;
+            Node.LocalPosition = new Vector3(p.X, p.Y + 12 * (0.3f - t / 100f), p.Z);
+        }
+        if (t >= 42) owner.Release(this);
+    }
+}
+
+/// <summary>An effect picture that runs through its frames once (two seconds at most) and fades.</summary>
+public sealed class EffectPicture : PooledFx
+{
+    public SpriteRenderer renderer = null!;
+    internal BattleFx owner = null!;
+    public int number, frames;
+    private const int FrameLength = 3;
+
+    protected override void Update()
+    {
+        t++;
+        int frame = t / FrameLength;
+        int life = frames > 1 ? frames * FrameLength : 45;
+        if (t >= life || t >= 120)
+        {
+            owner.Release(this);
+            return;
+        }
+        if (frames > 1) renderer.Sprite = BattleArt.Effect(number, frame);
+        else renderer.Color = new Color(1, 1, 1, 1 - (float)t / life);
+    }
+}

@@ -1,0 +1,454 @@
+using System.Globalization;
+using System.Numerics;
+using Game.Art;
+using Game.Runtime;
+
+namespace Game.Battle;
+
+/// <summary>
+/// What the battle shows: slot sprites, bars and gauges, numbers and effects, sounds, music and the shake.
+/// The nodes come from the scene and are looked up once; a scene without some of them shows less.
+/// </summary>
+public partial class GameMgr
+{
+    public AudioSource? sesource;
+    public AudioSource? nsound;
+    public AudioSource? bsound;
+    public Platform.admobinterstitial? interstitial;
+
+    private readonly BattleSprite?[] _sprites = new BattleSprite?[9];
+    private readonly Slider?[] _bars = new Slider?[9];
+    private readonly Slider?[] _pbars = new Slider?[3];
+    private readonly Image?[] _dgauges = new Image?[3];
+    private readonly Image?[,] _sgauges = new Image?[3, 5];
+    private readonly Image?[] _bossgauges = new Image?[5];
+    private readonly Image?[] _portraits = new Image?[3];
+    private Image? _background, _bossImage;
+    private Node? _bosspanel, _lockon, _resultbox;
+    private Button? _bossbutton, _revivalButton, _retry, _confirm;
+    private Text? _bossbuttonText, _killText, _rareText, _itemText, _bossHp, _bossPercent;
+    private Text? _tmoney, _thart, _titt;
+    private readonly Text?[] _trare = new Text?[8];
+    private Node? _pp1, _pp2;
+    private BattleFx? _fx;
+
+    /// <summary>Local bar positions by slot.</summary>
+    public static readonly Vector2[] BarPositions =
+    [
+        new(-365, -35), new(-275, 55), new(-455, -125), new(265, 55), new(535, 55),
+        new(175, -35), new(445, -35), new(85, -125), new(355, -125),
+    ];
+
+    private void findnodes()
+    {
+        var scene = Node.Scene;
+        Node? F(string name) => scene.Canvas.FindDeep(name) ?? scene.World.FindDeep(name);
+        T? C<T>(string name) where T : class => F(name)?.GetComponent<T>();
+        for (int k = 0; k < 9; k++)
+        {
+            _sprites[k] = C<BattleSprite>("slot" + k);
+            _bars[k] = C<Slider>(BuffArray.BarNames[k]);
+        }
+        for (int m = 0; m < 3; m++)
+        {
+            _pbars[m] = C<Slider>("pbar" + m);
+            _dgauges[m] = C<Image>("dgauge" + m);
+            _portraits[m] = C<Image>("portrait" + m);
+            for (int k = 1; k < 5; k++) _sgauges[m, k] = C<Image>("sg" + m + "_" + k);
+        }
+        for (int k = 1; k < 5; k++) _bossgauges[k] = C<Image>("bg" + k);
+        _background = C<Image>("background");
+        _bosspanel = F("bosspanel");
+        _bossImage = _bosspanel?.Find("Image")?.GetComponent<Image>();
+        _bossHp = _bosspanel?.Find("hpNow")?.GetComponent<Text>();
+        _bossPercent = _bosspanel?.Find("hpPercent")?.GetComponent<Text>();
+        _lockon = F("lockon");
+        _resultbox = F("resultbox");
+        _bossbutton = C<Button>("bossbutton");
+        _bossbuttonText = _bossbutton?.Node.Find("Text")?.GetComponent<Text>();
+        _revivalButton = C<Button>("revivalbutton");
+        _retry = C<Button>("retry");
+        _confirm = C<Button>("confirm");
+        _killText = C<Text>("killText");
+        _rareText = C<Text>("rareText");
+        _itemText = C<Text>("itemText");
+        _tmoney = C<Text>("tmoney");
+        _thart = C<Text>("thart");
+        _titt = C<Text>("titt");
+        for (int r = 0; r < 8; r++) _trare[r] = C<Text>("trare" + r);
+        _pp1 = F("pp1");
+        _pp2 = F("pp2");
+        nsound = C<AudioSource>("nsound");
+        bsound = C<AudioSource>("bsound");
+        interstitial = C<Platform.admobinterstitial>("interstitial");
+        var icons = F("weakicons");
+        if (icons != null) weakIconSprite = icons.Children;
+        var numbers = F("numbers");
+        var effects = F("effects");
+        if (numbers != null && effects != null) _fx = new BattleFx(numbers, effects);
+    }
+
+    private static void SetCached(Text? t, string value)
+    {
+        if (t != null) t.Value = value;
+    }
+
+    private static void setactive(Node? n, bool on) => n?.SetActive(on);
+
+    private void showbackground(int stage)
+    {
+        if (_background != null) _background.Sprite = Sprite.Get(ArtKeys.Background(stage));
+    }
+
+    private void showportrait(int m, int id)
+    {
+        if (_portraits[m] != null) _portraits[m]!.Sprite = id == 0 ? null : BattleArt.Portrait(id);
+    }
+
+    /// <summary>The slot's sprite shows character id (nothing for 0).</summary>
+    private void showsprite(int slot, int id) => _sprites[slot]?.Show(id == 0 ? null : BattleArt.Character(id, slot < 3));
+
+    private void showpicture(int slot, int picture) => _sprites[slot]?.Show(BattleArt.Character(picture, slot < 3));
+
+    private void hidesprite(int slot)
+    {
+        var s = _sprites[slot];
+        if (s == null) return;
+        s.Show(null);
+        s.SetAlpha(0);
+    }
+
+    private void bigsprite(int slot, int rank) => _sprites[slot]?.Big(rank);
+
+    private void deadsprite(int slot)
+    {
+        showpicture(slot, 72);
+        _sprites[slot]?.Death();
+    }
+
+    /// <summary>The fighter in slot chin lunges.</summary>
+    public void attack(int chin) => _sprites[chin]?.Attack();
+
+    private void movemarker(int slot)
+    {
+        if (_lockon == null) return;
+        _lockon.LocalPosition = slot < 0 ? new Vector3(0, 1000, 0) : new Vector3(pstatus[slot]._x, pstatus[slot]._y, 0);
+    }
+
+    private bool effectson => (nowsoundvolume >> 26 & 1) == 0;
+
+    /// <summary>Shows effect c at (a, b) for slot f with number d; e = critical style, or effect only when d is 0.</summary>
+    public virtual void putdt(float a, float b, int c, int d, bool e, int f)
+    {
+        if (c == 0) return;
+        float sign = f < 3 ? -1 : 1;
+        if (effectson && c <= 99)
+        {
+            if (c == 17) _fx?.Effect(c, a, b, sign * 200, 200);
+            else
+            {
+                float o = c == 15 ? (f < 3 ? -650 : 650) : 0;
+                _fx?.Effect(c, a + o, b, sign * 350, 350);
+                int shake = EffectShakeT[c];
+                if (shake > DoShakeY) DoShakeY = shake;
+            }
+        }
+        if (ovflg != 0) return;
+        if (c == 35)
+        {
+            _fx?.Number(a - 640, b - 320, "LV UP!!", 6);
+            return;
+        }
+        if (effectson)
+        {
+            if (c >= 100 && c <= 199) _fx?.Effect(c, a, b, sign * 350, 350);
+            else if (c >= 200 && c <= 299) _fx?.Effect(24, a, b, sign * 350, 350);
+        }
+        if (d == 0 && e) return;
+        if (d == 0)
+        {
+            _fx?.Number(a - 640, b - 280, "MISS!", 5);
+            return;
+        }
+        int template = d < 0 ? 1 : e ? 4 : 2;
+        if (d < 0 && e) template = 3;
+        _fx?.Number(a - 640, b - 280, NumberStrings.Get(Math.Abs((long)d)), template);
+    }
+
+    /// <summary>Shows str (every "-" removed) at (a, b) with number template t.</summary>
+    public virtual void putdtt(float a, float b, string str, int t)
+    {
+        if (_fx == null) return;
+        _fx.Number(a - 640, b - 280, str.Contains('-') ? str.Replace("-", "") : str, t);
+    }
+
+    private void shownumber(float x, float y, long v, int template)
+    {
+        if (_fx == null) return;
+        _fx.Number(x - 640, y - 280, NumberStrings.Get(Math.Abs(v)), template);
+    }
+
+    private readonly AudioClip?[] _clips = new AudioClip?[100];
+    private AudioClip? _rare, _death;
+
+    /// <summary>Plays sound i once at the effect volume: 0 silence, 1000 rare appearance, 1001 defeat.</summary>
+    public virtual void playse(int i)
+    {
+        if (i == 0 || sesource == null) return;
+        AudioClip? clip;
+        if (i == 1000) clip = _rare ??= AudioClip.Get(ArtKeys.Sound(1000));
+        else if (i == 1001) clip = _death ??= AudioClip.Get(ArtKeys.Sound(1001));
+        else
+        {
+            int n = i % 100;
+            if (n < 1 || n > 45) return;
+            clip = _clips[n] ??= AudioClip.Get(ArtKeys.Sound(n));
+        }
+        sesource.Volume = EffectVolumePercent * 0.01f;
+        sesource.PlayOneShot(clip);
+    }
+
+    /// <summary>One step of the screen shake.</summary>
+    public void DoShake()
+    {
+        int v = --DoShakeY;
+        var scene = Node.Scene;
+        if (v <= 0)
+        {
+            scene.CameraPosition = new Vector2(640, 360);
+            return;
+        }
+        if (v > 60 || v % 2 != 0) return;
+        scene.CameraPosition = new Vector2(640, (v / 2) % 2 == 0 ? 360 + 1.5f * v : 360 - 1.5f * v);
+    }
+
+    private readonly int[] _shown = Enumerable.Repeat(int.MinValue, 8).ToArray();
+
+    private void SetNumberText(Text? t, int key, long value, string? prefix = null, string? suffix = null)
+    {
+        if (t == null || _shown[key] == value) return;
+        _shown[key] = (int)value;
+        string s = NumberStrings.Get(value);
+        t.Value = prefix == null && suffix == null ? s : prefix + s + suffix;
+    }
+
+    /// <summary>Bars, gauges, the kill counter, the boss button and panel, the lock-on marker and the rarity text.</summary>
+    public virtual void updatebar()
+    {
+        for (int m = 0; m < 3; m++)
+        {
+            var g = _dgauges[m];
+            int dc = pstatus[m].deathcount;
+            if (g != null) g.FillAmount = dc != 0 ? 1 - dc / 1800f : 0;
+        }
+        for (int k = 0; k < 9; k++)
+        {
+            var p = pstatus[k];
+            float v = p.hp <= 0 && p.mhp <= 0 ? 0 : p.mhp == 0 ? 0 : (int)((long)p.hp * 100 / p.mhp);
+            var bar = _bars[k];
+            if (bar != null)
+            {
+                bar.SetValueWithoutNotify(v);
+                bar.Node.LocalPosition = p.id == 0 ? outloc : new Vector3(BarPositions[k], 0);
+            }
+            if (k < 3) _pbars[k]?.SetValueWithoutNotify(v);
+        }
+        var sd = SkillMgr.skilldata;
+        var meta = SkillMgr.skillmeta;
+        for (int m = 0; m < 3; m++)
+        {
+            var p = pstatus[m];
+            int word = nowskilllv[p.id];
+            for (int k = 1; k < 5; k++)
+            {
+                var g = _sgauges[m, k];
+                if (g == null) continue;
+                int lv = word >> (20 - 5 * k) & 31;
+                gauge(g, p, k, lv, sd, meta);
+            }
+        }
+        int kills = StageStatus[3], need = StageTable[4];
+        SetNumberText(_killText, 0, kills);
+        if (StageStatus[2] == 2)
+        {
+            _bossbutton?.Node.SetActive(false);
+            var b = pstatus[5];
+            if (_bossImage != null) _bossImage.Sprite = b.id == 0 ? null : BattleArt.Portrait(b.id);
+            SetNumberText(_bossPercent, 1, b.mhp <= 0 ? 0 : Math.Max(0, (long)b.hp * 100 / b.mhp), null, "%");
+            SetNumberText(_bossHp, 2, Math.Max(0, b.hp));
+            if (_bosspanel != null) _bosspanel.LocalPosition = new Vector3(565, 50, 0);
+            for (int k = 1; k < 5; k++)
+                if (_bossgauges[k] != null) gauge(_bossgauges[k]!, b, k, b.slv[k], sd, meta);
+        }
+        else if (StageStatus[2] == 1)
+        {
+            if (_bossbuttonText != null) _bossbuttonText.Value = "ボス出現待機中...";
+            if (_bossbutton != null) _bossbutton.Interactable = false;
+        }
+        else if (_bossbuttonText != null)
+        {
+            if (kills >= need) _bossbuttonText.Value = "ボスバトル開始！";
+            else SetNumberText(_bossbuttonText, 3, need - kills, "ボスまであと", "体！");
+            if (kills >= need) _shown[3] = int.MinValue;
+        }
+        lockonmgr();
+        SetNumberText(_rareText, 4, getrarep(), "+", "%");
+    }
+
+    private static readonly Color Grey = new(0.6f, 0.6f, 0.6f), Yellow = new(1, 1, 0), LightBlue = new(0.4f, 0.9f, 1);
+
+    private static void gauge(Image g, Pstatus p, int k, int lv, int[,,] sd, int[,] meta)
+    {
+        int skill = SkillID[p.id, k];
+        bool flag = meta[skill, 2] != 0;
+        int cd = sd[skill, Math.Clamp(lv, 1, 20) - 1, 3];
+        g.FillAmount = flag && cd != 0 ? Math.Clamp(100 - p.tick[k] * 100 / cd, 0, 100) / 100f : 1;
+        g.Color = lv < 1 ? Grey : flag ? Yellow : LightBlue;
+    }
+
+    private void startmusic()
+    {
+        if (MusicVolumePercent < 1) return;
+        float v = (nowsoundvolume & 0xFFFFF) * 0.01f / 1000;
+        if (nsound != null) nsound.Volume = v;
+        if (bsound != null) bsound.Volume = v;
+        msound?.Stop();
+        nsound?.Play();
+    }
+
+    private void bossmusic()
+    {
+        if (MusicVolumePercent < 1) return;
+        nsound?.Stop();
+        bsound?.Play();
+    }
+
+    // The settings overlay.
+    private static readonly string[] AutosellOpen =
+        ["自動売却しない", "コモンを自動売却", "★E以下を自動売却", "★D以下を自動売却", "★C以下を自動売却", "★B以下を自動売却", "★A以下を自動売却", "★S以下を自動売却", "全アイテム自動売却"];
+    private static readonly string[] AutosellChange =
+        ["自動売却しない", "コモン自動売却", "★E以下自動売却", "★D以下自動売却", "★C以下自動売却", "★B以下自動売却", "★A以下自動売却", "★S以下自動売却", "★U以下自動売却"];
+
+    private int workingword() => cfbgm * 1000 + cfse + (cfautosell << 20) + (cfeffect << 26) + (cfre << 27) + (cfrb << 28) + (cfhk << 29);
+
+    private void confirmbutton()
+    {
+        if (_confirm != null) _confirm.Interactable = workingword() != cfbeforevalue;
+    }
+
+    public void showov4()
+    {
+        ovflg = 1;
+        int w = nowsoundvolume;
+        cfbgm = (w & 0xFFFFF) / 1000;
+        cfse = (w & 0xFFFFF) % 1000;
+        cfautosell = w >> 20 & 15;
+        cfeffect = w >> 26 & 1;
+        cfre = w >> 27 & 1;
+        cfrb = w >> 28 & 1;
+        cfhk = w >> 29 & 1;
+        cfbeforevalue = w;
+        toggle("effecttoggle", cfeffect, "ON", "OFF");
+        toggle("retoggle", cfre, "ON", "OFF");
+        toggle("rbtoggle", cfrb, "ON", "OFF");
+        toggle("hktoggle", cfhk, "百鬼洞窟にも適用する", "百鬼洞窟に適用しない");
+        slider("bgmslider", cfbgm, cfbgm + "%");
+        slider("seslider", cfse, cfse + "%");
+        slider("asslider", cfautosell, AutosellOpen[Math.Clamp(cfautosell, 0, 8)]);
+        showov(4);
+    }
+
+    public void hideov4()
+    {
+        ovflg = 0;
+        hideov(4);
+    }
+
+    private void toggle(string name, int flag, string on, string off)
+    {
+        var n = Node.Scene.Canvas.FindDeep(name);
+        n?.GetComponent<Toggle>()?.SetIsOnWithoutNotify(flag == 0);
+        SetCached(n?.Find("Text")?.GetComponent<Text>(), flag == 0 ? on : off);
+    }
+
+    private void slider(string name, int value, string text)
+    {
+        var n = Node.Scene.Canvas.FindDeep(name);
+        n?.GetComponent<Slider>()?.SetValueWithoutNotify(value);
+        SetCached(n?.Find("Text")?.GetComponent<Text>(), text);
+    }
+
+    public void changevaluebgm(float v)
+    {
+        cfbgm = (int)v;
+        slider("bgmslider", cfbgm, cfbgm + "%");
+    }
+
+    public void changevaluese(float v)
+    {
+        cfse = (int)v;
+        slider("seslider", cfse, cfse + "%");
+    }
+
+    public void changevalueas(float v)
+    {
+        cfautosell = Math.Clamp((int)v, 0, 8);
+        slider("asslider", cfautosell, AutosellChange[cfautosell]);
+    }
+
+    public void changevalueeffect(bool on)
+    {
+        cfeffect = on ? 0 : 1;
+        toggle("effecttoggle", cfeffect, "ON", "OFF");
+    }
+
+    public void changevaluere(bool on)
+    {
+        cfre = on ? 0 : 1;
+        toggle("retoggle", cfre, "ON", "OFF");
+    }
+
+    public void changevaluerb(bool on)
+    {
+        cfrb = on ? 0 : 1;
+        toggle("rbtoggle", cfrb, "ON", "OFF");
+    }
+
+    public void changevaluehk(bool on)
+    {
+        cfhk = on ? 0 : 1;
+        toggle("hktoggle", cfhk, "百鬼洞窟にも適用する", "百鬼洞窟に適用しない");
+    }
+
+    public virtual void volumesave()
+    {
+        int word = workingword();
+        float v = (word & 0xFFFFF) * 0.01f / 1000;
+        if (nsound != null) nsound.Volume = v;
+        if (bsound != null) bsound.Volume = v;
+        bool wasSilent = (cfbeforevalue & 0xFFFFF) / 1000 == 0;
+        bool silent = (word & 0xFFFFF) / 1000 == 0;
+        if (silent)
+        {
+            nsound?.Stop();
+            bsound?.Stop();
+        }
+        else if (wasSilent)
+        {
+            if (StageStatus[2] == 2)
+            {
+                nsound?.Stop();
+                bsound?.Play();
+            }
+            else
+            {
+                bsound?.Stop();
+                nsound?.Play();
+            }
+        }
+        cfbeforevalue = word;
+        nowsoundvolume = word;
+        save();
+        hideov4();
+    }
+}
