@@ -29,6 +29,8 @@ public sealed record BattleSetup
     public int MaxLevel { get; init; } = Game.Data.Availability.maxlv;
     /// <summary>Never call the boss (endless waves, for speed runs).</summary>
     public bool NoBoss { get; init; }
+    /// <summary>Called after every step with the battle and the frame number (soak checks).</summary>
+    public Action<GameMgr, int>? AfterStep { get; init; }
 }
 
 public sealed record BattleSummary
@@ -112,6 +114,7 @@ public static class Simulation
             {
                 if (!s.NoBoss) g.setBossflg();
                 engine.Step();
+                s.AfterStep?.Invoke(g, frame);
                 if (g.ovflg == 0) continue;
                 if (g.IsOverlayShown(3))
                 {
