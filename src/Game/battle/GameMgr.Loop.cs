@@ -342,6 +342,13 @@ public partial class GameMgr
                     break;
             }
         }
+        // The recompute never touches hit points, so a maximum that fell (a hit-point buff ran out, a
+        // summon refreshed from its summoner) would leave a fighter above it; hold it at the maximum.
+        for (int slot = 0; slot < 9; slot++)
+        {
+            var p = pstatus[slot];
+            if (p.id != 0 && p.hp > p.mhp) p.hp = p.mhp;
+        }
     }
 
     private int findsummoner(int from, int to, int id)

@@ -32,6 +32,18 @@ public class BattleLoopTests
     }
 
     [Fact]
+    public void A_fighter_whose_maximum_falls_below_its_hit_points_is_held_at_the_maximum()
+    {
+        using var b = new BattleScene();
+        int before = b[0].mhp;
+        b[0].hp = before * 3; // as after a hit-point buff that has just run out
+        b.Put(4, 2).hp = 1_000_000_000;
+        b.Step();
+        Assert.Equal(b[0].mhp, b[0].hp);
+        Assert.Equal(b[4].mhp, b[4].hp);
+    }
+
+    [Fact]
     public void Six_living_enemies_stop_spawning_and_a_freed_slot_fills_at_once()
     {
         using var b = new BattleScene();
