@@ -11,6 +11,7 @@ namespace Game.Benchmarks;
 /// are topped up so nobody falls: drops and spawns are measured apart from the steady frame.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class BattleLoopBenchmarks
 {
     private Engine _engine = null!;
