@@ -66,7 +66,39 @@ public sealed class Engine
         lock (_mainThreadQueue) _mainThreadQueue.Add(action);
     }
 
-    internal void Register(Component c) => _components.Add(c);
+    internal void Register(Component c)
+    {
+        _components.Add(c);
+        _pendingStart.Add(c);
+        var phases = Phases.Of(c.GetType());
+        if (phases.Update) _updaters.Add(c);
+        if (phases.LateUpdate) _lateUpdaters.Add(c);
+    }
+
+    // Most components (texts, images, buttons) have no per-step work: only those that override a phase
+    // are visited for it, so a screen of hundreds of nodes costs little per step.
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+
+    private readonly record struct Phases(bool Update, bool LateUpdate)
+    {
+        private static readonly Dictionary<Type, Phases> Cache = [];
+
+        public static Phases Of(Type t)
+        {
+            lock (Cache)
+            {
+                if (!Cache.TryGetValue(t, out var p))
+                    Cache[t] = p = new Phases(Overrides(t, nameof(Component.Update)), Overrides(t, nameof(Component.LateUpdate)));
+                return p;
+            }
+        }
+
+        private static bool Overrides(Type t, string name) =>
+            t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)
+                ?.DeclaringType != typeof(Component);
+    }
 
     /// <summary>Components currently alive (destroyed ones are removed at the end of each step).</summary>
     public int ComponentCount => _components.Count;
@@ -78,20 +110,20 @@ public sealed class Engine
         try
         {
             RunPosted();
-            int count = _components.Count;
             // Components added during this step start on the next one, as they would in a scene engine.
-            for (int i = 0; i < count; i++)
+            int count = _components.Count, pending = _pendingStart.Count, updaters = _updaters.Count, late = _lateUpdaters.Count;
+            for (int i = 0; i < pending; i++)
             {
-                var c = _components[i];
+                var c = _pendingStart[i];
                 if (!c.Started && IsLive(c))
                 {
                     c.Started = true;
                     c.Start();
                 }
             }
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < updaters; i++)
             {
-                var c = _components[i];
+                var c = _updaters[i];
                 if (c.Started && IsLive(c)) c.Update();
             }
             for (int i = 0; i < count; i++)
@@ -99,16 +131,19 @@ public sealed class Engine
                 var c = _components[i];
                 if (c.HasCoroutines && !c.IsDestroyed && c.Node.ActiveInHierarchy) c.StepCoroutines();
             }
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < late; i++)
             {
-                var c = _components[i];
+                var c = _lateUpdaters[i];
                 if (c.Started && IsLive(c)) c.LateUpdate();
             }
             Time.FrameCount++;
             Time.Time += Time.DeltaTime;
             Time.UnscaledTime += Time.UnscaledDeltaTime;
             Scenes.ApplyPending();
-            _components.RemoveAll(c => c.IsDestroyed);
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         }
         finally
         {

@@ -23,7 +23,8 @@ public partial class GameMgr
     private readonly Image?[,] _sgauges = new Image?[3, 5];
     private readonly Image?[] _bossgauges = new Image?[5];
     private readonly Image?[] _portraits = new Image?[3];
-    private Image? _background, _bossImage;
+    private Image? _bossImage;
+    private SpriteRenderer? _background;
     private Node? _bosspanel, _lockon, _resultbox;
     private Button? _bossbutton, _revivalButton, _retry, _confirm;
     private Text? _bossbuttonText, _killText, _rareText, _itemText, _bossHp, _bossPercent;
@@ -57,7 +58,7 @@ public partial class GameMgr
             for (int k = 1; k < 5; k++) _sgauges[m, k] = C<Image>("sg" + m + "_" + k);
         }
         for (int k = 1; k < 5; k++) _bossgauges[k] = C<Image>("bg" + k);
-        _background = C<Image>("background");
+        _background = C<SpriteRenderer>("background");
         _bosspanel = F("bosspanel");
         _bossImage = _bosspanel?.Find("Image")?.GetComponent<Image>();
         _bossHp = _bosspanel?.Find("hpNow")?.GetComponent<Text>();

@@ -23,8 +23,9 @@ public static class BattleLayout
         var canvas = scene.Canvas;
         var world = scene.World;
 
-        var bg = Ui.Panel(canvas, "background", 0, 0, 1280, 720, Color.White, ArtKeys.Background(0));
-        bg.GetComponent<Image>()!.RaycastTarget = false;
+        // The stage picture lies in the world behind the fighters (the canvas is drawn over the world).
+        world.AddChild("background", new Vector3(640, 360, 0), new Vector2(1280, 720))
+            .AddComponent(new SpriteRenderer { Sprite = Sprite.Get(ArtKeys.Background(0)), SortingOrder = -10000 });
 
         // Fighters in world space, at their slot positions.
         for (int k = 0; k < 9; k++)
