@@ -229,7 +229,7 @@ public partial class GameMgr : Core.functions, IBattleHost
     private int[] equipbonus(int m)
     {
         var e = nowequipitem;
-        bool jk = skillmgr.irregularskill(27, 1, m, 0, pstatus, buffarray, this, true);
+        bool jk = skillmgr.equipmentsuppressed(false, pstatus, buffarray, this);
         Equipment.ItemCode.getEquipitemstatArray(Equipment.ItemCode.code(e[4 * m], e[4 * m + 1]), Equipment.ItemCode.code(e[4 * m + 2], e[4 * m + 3]), jk, _equipbonus[m]);
         return _equipbonus[m];
     }

@@ -1,3 +1,4 @@
+using Game.Runtime;
 using Game.Battle;
 using Game.Data;
 
@@ -29,6 +30,22 @@ public class BattleLoopTests
         // A 6 % draw keeps the countdown at 0 for one more spawn next frame.
         Assert.All(seen.Where(v => v > 0), v => Assert.InRange(v, lo, hi - 1));
         Assert.Contains(seen, v => v > 0);
+    }
+
+    [Fact]
+    public void Rules_reach_the_scene_through_the_controller()
+    {
+        using var b = new BattleScene();
+        var world = b.Game.Engine.Scenes.Current!.World;
+        b.G.setsprite(4, 63, false);
+        Assert.Equal(global::Game.Art.ArtKeys.CharSprite(63), world.Find("slot4")!.GetComponent<SpriteRenderer>()!.Sprite!.Key);
+        b.G.setsprite(1, 89, false);
+        Assert.Equal(global::Game.Art.ArtKeys.CharSprite(89, true), world.Find("slot1")!.GetComponent<SpriteRenderer>()!.Sprite!.Key);
+        long money = b.G.nowmoney();
+        b.G.addmoney(250);
+        Assert.Equal((money + 250, 250L), (b.G.nowmoney(), b.G.getmoney));
+        Assert.Equal(b.G.nowequipitem, ((IBattleHost)b.G).equipment);
+        Assert.Equal(b.G.nowlv(), ((IBattleHost)b.G).playerlevel);
     }
 
     [Fact]
