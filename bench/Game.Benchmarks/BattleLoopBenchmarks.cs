@@ -17,10 +17,18 @@ public class BattleLoopBenchmarks
     private Engine _engine = null!;
     private GameMgr _g = null!;
 
+    /// <summary>With special-rule owners on both sides (reactions, counters, continuous damage ...).</summary>
+    [Params(false, true)]
+    public bool RuleOwners;
+
+    private static readonly int[] OwnerParty = [90, 54, 39];
+    private static readonly int[] OwnerEnemies = [97, 96, 93, 53, 85, 76];
+
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new Runtime.Platform { Random = new SeededRandom(3), Log = new MemoryLog() });
+        // A silent device: the recording fake would grow its log and show up as the game's allocation.
+        _engine = new Engine(new Runtime.Platform { Random = new SeededRandom(3), Log = new MemoryLog(), Audio = new SilentAudioDevice() });
         GameApp.Register(_engine);
         _engine.Scenes.Register("bench-setup", scene => scene.Canvas.AddComponent(new functions()));
         var f = _engine.Scenes.LoadNow("bench-setup").Canvas.GetComponent<functions>()!;
@@ -28,6 +36,7 @@ public class BattleLoopBenchmarks
         f.nowlv(30, true);
         f.nowexp(Data.Experience.exptable[29], true);
         for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = 3 << 20 | 10 << 15 | 10 << 10 | 10 << 5 | 10;
+        if (RuleOwners) f.nowparty(OwnerParty[0] << 16 | OwnerParty[1] << 8 | OwnerParty[2], true);
         f.save();
         GameMgr.selectstage = 7;
         GameMgr.selectstagelv = 0;
@@ -37,7 +46,7 @@ public class BattleLoopBenchmarks
         _g = _engine.Scenes.Current!.Canvas.GetComponent<GameMgr>()!;
         var zeros = new int[63];
         for (int k = 3; k < 9; k++)
-            _g.pstatus[k].setparam(Data.Enemies.EnemyTable[7, 0, k - 2, 0], _g.StageTable[5], GameMgr.unitstatus, zeros, zeros, _g.buffs, 0, 0, k, true, 0);
+            _g.pstatus[k].setparam(RuleOwners ? OwnerEnemies[k - 3] : Data.Enemies.EnemyTable[7, 0, k - 2, 0], _g.StageTable[5], GameMgr.unitstatus, zeros, zeros, _g.buffs, 0, 0, k, true, 0);
         // Warm up: passives cast, pools and number texts filled.
         for (int i = 0; i < 20_000; i++) Frame();
     }

@@ -335,3 +335,20 @@ public class ImageTests
         Assert.Equal(expected, image.FillAmount);
     }
 }
+
+public class RowLayoutTests
+{
+    [Fact]
+    public void Active_children_stand_side_by_side_from_the_left_edge()
+    {
+        var engine = TestScenes.NewEngine(out var scene);
+        var row = scene.Canvas.AddChild("row", default, new System.Numerics.Vector2(100, 20));
+        row.AddComponent(new RowLayout { Spacing = 2 });
+        var a = row.AddChild("a", default, new System.Numerics.Vector2(20, 20));
+        var hidden = row.AddChild("hidden", default, new System.Numerics.Vector2(20, 20));
+        var b = row.AddChild("b", default, new System.Numerics.Vector2(10, 20));
+        hidden.SetActive(false);
+        engine.Step();
+        Assert.Equal((-40f, -23f), (a.LocalPosition.X, b.LocalPosition.X));
+    }
+}

@@ -123,20 +123,42 @@ public sealed partial class BuffArray
         CollectionsMarshal.AsSpan(from).CopyTo(CollectionsMarshal.AsSpan(to));
     }
 
+    // Icons are made once per fighter and kind and then shown or hidden: a row that changes every few
+    // frames must not build nodes every time.
+    private readonly List<Node>?[,] _iconnodes = new List<Node>?[Casters, IconKinds];
+    private readonly int[] _iconsused = new int[IconKinds];
+    private const int IconKinds = 12;
+
     private void rebuildicons(int k)
     {
         var area = buffarea[k];
         if (area == null) return;
-        area.DestroyChildren();
         var templates = maintl?.weakIconSprite;
         if (templates == null) return;
+        for (int c = 0; c < area.ChildCount; c++) area.GetChild(c).SetActive(false);
+        Array.Clear(_iconsused);
         var kinds = buff[k];
         var values = buffvalue[k];
         for (int n = 0; n < kinds.Count; n++)
         {
             int icon = geticonid(kinds[n], values[n]);
-            if (icon < templates.Count) Node.Instantiate(templates[icon], area);
+            if (icon >= templates.Count || icon >= IconKinds) continue;
+            var pool = _iconnodes[k, icon] ??= [];
+            Node node;
+            if (_iconsused[icon] < pool.Count)
+            {
+                node = pool[_iconsused[icon]];
+            }
+            else
+            {
+                node = Node.Instantiate(templates[icon], area);
+                pool.Add(node);
+            }
+            _iconsused[icon]++;
+            node.SetActive(true);
+            node.SetAsLastSibling();
         }
+        area.GetComponent<RowLayout>()?.Arrange();
     }
 
     /// <summary>True when both lists hold the same numbers in the same order.</summary>

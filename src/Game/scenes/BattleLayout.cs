@@ -53,7 +53,7 @@ public static class BattleLayout
         {
             var pos = GameMgr.BarPositions[k];
             var bar = Bar(bars, BuffArray.BarNames[k], pos.X, pos.Y, 150, 12, k < 3 ? new Color(0.3f, 0.9f, 0.4f) : new Color(0.95f, 0.35f, 0.3f));
-            Ui.Group(bar.Node, "status", 0, -20, 150, 24);
+            Ui.Group(bar.Node, "status", 0, -20, 150, 24).AddComponent<RowLayout>();
         }
         var icons = Ui.Group(canvas, "weakicons", 0, 3000);
         for (int i = 0; i < ArtKeys.StatusIconCount; i++)

@@ -135,6 +135,8 @@ public class BuffArrayTests
         Assert.False(screen.isbad(_a.P, 4, _a.Store, true));
     }
 
+    private static List<string> Shown(Node row) => row.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToList();
+
     [Fact]
     public void Icon_row_is_rebuilt_when_kinds_or_amounts_change_not_when_time_runs()
     {
@@ -152,7 +154,7 @@ public class BuffArrayTests
         store.setdata(1, 0, 600, 3, -10, 1, 2, 0, 0, Arena.Bit(1), _a.P);
         store.setdata(2, 0, 600, 31, 0, 1, 2, 0, 0, Arena.Bit(1), _a.P);
         store.buffrun(_a.P);
-        Assert.Equal(["icon1", "icon3"], icons.Children.Select(c => c.Name));
+        Assert.Equal(["icon1", "icon3"], Shown(icons));
         var first = icons.Children[0];
 
         store.buffrun(_a.P);
@@ -161,8 +163,17 @@ public class BuffArrayTests
 
         store.setdata(1, 0, 600, 3, -20, 1, 2, 0, 0, Arena.Bit(1), _a.P);
         store.buffrun(_a.P);
-        Assert.NotSame(first, icons.Children[0]);
+        Assert.Equal(["icon1", "icon3"], Shown(icons));
         Assert.Equal(2, icons.ChildCount);
+
+        // A buff in place of the debuff: the row changes kind, and the icon nodes are kept for later.
+        store.setdata(1, 0, 600, 3, 20, 1, 2, 0, 0, Arena.Bit(1), _a.P);
+        store.buffrun(_a.P);
+        Assert.Equal(["icon0", "icon3"], Shown(icons));
+        store.setdata(1, 0, 600, 3, -20, 1, 2, 0, 0, Arena.Bit(1), _a.P);
+        store.buffrun(_a.P);
+        Assert.Equal(["icon1", "icon3"], Shown(icons));
+        Assert.Equal(3, icons.ChildCount);
     }
 
     [Fact]
