@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Art;
 using Game.Runtime;
 
 namespace Game.Battle;
@@ -11,13 +12,16 @@ public sealed class BattleFx
 {
     private readonly Node _numbers, _effects;
     private readonly Stack<FloatingNumber> _freeNumbers = new();
-    private readonly Stack<EffectPicture> _freeEffects = new();
+    private readonly Stack<EffectMotion>?[] _freeEffects = new Stack<EffectMotion>?[7];
     private readonly Node?[] _templates = new Node?[7];
     private readonly List<FloatingNumber> _allNumbers = [];
-    private readonly List<EffectPicture> _allEffects = [];
+    private readonly List<EffectMotion>?[] _allEffects = new List<EffectMotion>?[7];
 
     /// <summary>At most this many numbers and effects at once; beyond it the oldest is reused.</summary>
-    public const int MaxNumbers = 96, MaxEffects = 64;
+    public const int MaxNumbers = 96, MaxEffects = 48;
+
+    /// <summary>Effects draw over every fighter.</summary>
+    public const int EffectOrder = 1000;
 
     /// <summary>Colours and sizes of the six number templates (damage, recovery, two second styles, miss, level up).</summary>
     public static readonly (Color color, int size)[] Styles =
@@ -66,26 +70,45 @@ public sealed class BattleFx
         LiveNumbers--;
     }
 
-    public void Effect(int number, float x, float y, float sx, float sy)
+    /// <summary>Shows effect picture n at (x, y) with scale (sx, sy) in effect units; its behaviour animates it.</summary>
+    public void Spawn(int number, float x, float y, float sx, float sy)
     {
         if (BattleArt.Effect(number, 0) == null) return;
-        var e = _freeEffects.Count > 0 ? _freeEffects.Pop() : _allEffects.Count >= MaxEffects ? Oldest(_allEffects) : NewEffect();
-        e.number = number;
-        e.frames = BattleArt.Frames(number);
-        e.t = 0;
-        e.renderer.Sprite = BattleArt.Effect(number, 0);
-        e.renderer.Color = Color.White;
-        e.Node.LocalPosition = new Vector3(x, y, -1);
-        e.Node.LocalScale = new Vector3(sx / 350, sy / 350, 1);
+        var kind = EffectArt.BehaviourOf(number);
+        int b = (int)kind;
+        var free = _freeEffects[b] ??= new Stack<EffectMotion>();
+        var all = _allEffects[b] ??= [];
+        var e = free.Count > 0 ? free.Pop() : all.Count >= MaxEffects ? Oldest(all) : NewEffect(kind, all);
         e.Node.SetActive(true);
+        e.Begin(number, x, y, sx, sy);
     }
 
-    private EffectPicture NewEffect()
+    /// <summary>Effects on screen now.</summary>
+    public IEnumerable<EffectMotion> LiveEffects()
+    {
+        foreach (var all in _allEffects)
+            if (all != null)
+                foreach (var e in all)
+                    if (e.Node.ActiveSelf) yield return e;
+    }
+
+    private EffectMotion NewEffect(EffectBehaviour kind, List<EffectMotion> all)
     {
         var node = _effects.AddChild("effect", default, new Vector2(256, 256));
-        var r = node.AddComponent(new SpriteRenderer { SortingOrder = 10 });
-        var e = node.AddComponent(new EffectPicture { renderer = r, owner = this });
-        _allEffects.Add(e);
+        var r = node.AddComponent(new SpriteRenderer { SortingOrder = EffectOrder });
+        EffectMotion e = kind switch
+        {
+            EffectBehaviour.Stretch => new Effect2(),
+            EffectBehaviour.Shrink => new Effect3(),
+            EffectBehaviour.Spin => new Effect4(),
+            EffectBehaviour.Fly => new Effect5(),
+            EffectBehaviour.Flash => new Effect6(),
+            _ => new Effect(),
+        };
+        e.renderer = r;
+        e.owner = this;
+        node.AddComponent(e);
+        all.Add(e);
         return e;
     }
 
@@ -97,10 +120,10 @@ public sealed class BattleFx
         return best;
     }
 
-    internal void Release(EffectPicture e)
+    internal void Release(EffectMotion e)
     {
         e.Node.SetActive(false);
-        _freeEffects.Push(e);
+        _freeEffects[(int)EffectArt.BehaviourOf(e.number)]!.Push(e);
     }
 }
 
@@ -128,25 +151,3 @@ public sealed class FloatingNumber : PooledFx
     }
 }
 
-/// <summary>An effect picture that runs through its frames once (two seconds at most) and fades.</summary>
-public sealed class EffectPicture : PooledFx
-{
-    public SpriteRenderer renderer = null!;
-    internal BattleFx owner = null!;
-    public int number, frames;
-    private const int FrameLength = 3;
-
-    protected override void Update()
-    {
-        t++;
-        int frame = t / FrameLength;
-        int life = frames > 1 ? frames * FrameLength : 45;
-        if (t >= life || t >= 120)
-        {
-            owner.Release(this);
-            return;
-        }
-        if (frames > 1) renderer.Sprite = BattleArt.Effect(number, frame);
-        else renderer.Color = new Color(1, 1, 1, 1 - (float)t / life);
-    }
-}

@@ -29,7 +29,7 @@ public sealed class BattleSprite : Component
         if (!party)
         {
             Node.LocalScale = Scale(75);
-            Tint(0.5f, 0.5f, 0.5f, spRenderer?.Color.A ?? 1);
+            Tint(0.5f, 0.5f, 0.5f, 1);
         }
     }
 

@@ -141,15 +141,15 @@ public partial class GameMgr
     /// <summary>Shows effect c at (a, b) for slot f with number d; e = critical style, or effect only when d is 0.</summary>
     public virtual void putdt(float a, float b, int c, int d, bool e, int f)
     {
-        if (c == 0) return;
+        // Effect 0 is "no picture": misses and drained amounts still show their number.
         float sign = f < 3 ? -1 : 1;
-        if (effectson && c <= 99)
+        if (c != 0 && effectson && c <= 99)
         {
-            if (c == 17) _fx?.Effect(c, a, b, sign * 200, 200);
+            if (c == 17) _fx?.Spawn(c, a, b, sign * 200, 200);
             else
             {
                 float o = c == 15 ? (f < 3 ? -650 : 650) : 0;
-                _fx?.Effect(c, a + o, b, sign * 350, 350);
+                _fx?.Spawn(c, a + o, b, sign * 350, 350);
                 int shake = EffectShakeT[c];
                 if (shake > DoShakeY) DoShakeY = shake;
             }
@@ -162,26 +162,28 @@ public partial class GameMgr
         }
         if (effectson)
         {
-            if (c >= 100 && c <= 199) _fx?.Effect(c, a, b, sign * 350, 350);
-            else if (c >= 200 && c <= 299) _fx?.Effect(24, a, b, sign * 350, 350);
+            if (c >= 100 && c <= 199) _fx?.Spawn(c, a, b, sign * 350, 350);
+            else if (c >= 200 && c <= 299) _fx?.Spawn(24, a, b, sign * 350, 350);
         }
         if (d == 0 && e) return;
-        if (d == 0)
-        {
-            _fx?.Number(a - 640, b - 280, "MISS!", 5);
-            return;
-        }
-        int template = d < 0 ? 1 : e ? 4 : 2;
-        if (d < 0 && e) template = 3;
-        _fx?.Number(a - 640, b - 280, NumberStrings.Get(Math.Abs((long)d)), template);
+        foreach (int template in NumberTemplates(d, e))
+            _fx?.Number(a - 640, b - 280, d == 0 ? "MISS!" : NumberStrings.Get(Math.Abs((long)d)), template);
     }
+
+    private static readonly int[] Damage = [1], Recovery = [2], CriticalRecovery = [3, 4], Miss = [5], None = [];
+
+    /// <summary>The number templates an amount d takes (critical style e): damage, recovery, the two-layer critical recovery, "MISS!".</summary>
+    public static int[] NumberTemplates(int d, bool e) => d < 0 ? Damage : d > 0 ? e ? CriticalRecovery : Recovery : e ? None : Miss;
 
     /// <summary>Shows str (every "-" removed) at (a, b) with number template t.</summary>
     public virtual void putdtt(float a, float b, string str, int t)
     {
         if (_fx == null) return;
-        _fx.Number(a - 640, b - 280, str.Contains('-') ? str.Replace("-", "") : str, t);
+        _fx.Number(a - 640, b - 280, nominus(str), t);
     }
+
+    /// <summary>The text of a shown amount: every "-" removed.</summary>
+    public static string nominus(string str) => str.Contains('-') ? str.Replace("-", "") : str;
 
     private void shownumber(float x, float y, long v, int template)
     {
@@ -356,6 +358,7 @@ public partial class GameMgr
         slider("bgmslider", cfbgm, cfbgm + "%");
         slider("seslider", cfse, cfse + "%");
         slider("asslider", cfautosell, AutosellOpen[Math.Clamp(cfautosell, 0, 8)]);
+        autosellbar();
         showov(4);
     }
 
@@ -379,6 +382,13 @@ public partial class GameMgr
         SetCached(n?.Find("Text")?.GetComponent<Text>(), text);
     }
 
+    /// <summary>The auto-sell bar takes the colour of the highest rarity it sells (white for none).</summary>
+    private void autosellbar()
+    {
+        var fill = Node.Scene.Canvas.FindDeep("asslider")?.GetComponent<Slider>()?.Fill;
+        if (fill != null) fill.Color = Equipment.ItemCode.getEquipitemrareColor(cfautosell - 1);
+    }
+
     public void changevaluebgm(float v)
     {
         cfbgm = (int)v;
@@ -395,6 +405,7 @@ public partial class GameMgr
     {
         cfautosell = Math.Clamp((int)v, 0, 8);
         slider("asslider", cfautosell, AutosellChange[cfautosell]);
+        autosellbar();
     }
 
     public void changevalueeffect(bool on)
