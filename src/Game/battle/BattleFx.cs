@@ -48,6 +48,7 @@ public sealed class BattleFx
         n.text.Color = tpl?.Color ?? style.color;
         n.text.FontSize = tpl?.FontSize ?? style.size;
         n.text.Value = text;
+        n.template = template;
         n.Node.LocalPosition = new Vector3(x, y, 0);
         n.t = 0;
         n.Node.SetActive(true);
@@ -137,6 +138,8 @@ public abstract class PooledFx : Component
 public sealed class FloatingNumber : PooledFx
 {
     public Text text = null!;
+    /// <summary>Template 1-6 the number was made from.</summary>
+    public int template;
     internal BattleFx owner = null!;
 
     protected override void Update()

@@ -247,7 +247,7 @@ public partial class GameMgr
         for (int k = 0; k < 9; k++)
         {
             var p = pstatus[k];
-            float v = p.hp <= 0 && p.mhp <= 0 ? 0 : p.mhp == 0 ? 0 : (int)((long)p.hp * 100 / p.mhp);
+            float v = barvalue(p.hp, p.mhp);
             var bar = _bars[k];
             if (bar != null)
             {
@@ -298,6 +298,12 @@ public partial class GameMgr
         SetNumberText(_rareText, 4, getrarep(), "+", "%");
     }
 
+    /// <summary>A hit-point bar's value: whole percent of the maximum, 0 when both are spent.</summary>
+    public static int barvalue(int hp, int mhp) => (hp <= 0 && mhp <= 0) || mhp == 0 ? 0 : (int)((long)hp * 100 / mhp);
+
+    /// <summary>Skill gauge colour: grey for an unlearned skill, yellow while it charges, light blue for one without a gauge.</summary>
+    public static Color gaugecolor(int lv, bool flag) => lv < 1 ? Grey : flag ? Yellow : LightBlue;
+
     private static readonly Color Grey = new(0.6f, 0.6f, 0.6f), Yellow = new(1, 1, 0), LightBlue = new(0.4f, 0.9f, 1);
 
     private static void gauge(Image g, Pstatus p, int k, int lv, int[,,] sd, int[,] meta)
@@ -306,7 +312,7 @@ public partial class GameMgr
         bool flag = meta[skill, 2] != 0;
         int cd = sd[skill, Math.Clamp(lv, 1, 20) - 1, 3];
         g.FillAmount = flag && cd != 0 ? Math.Clamp(100 - p.tick[k] * 100 / cd, 0, 100) / 100f : 1;
-        g.Color = lv < 1 ? Grey : flag ? Yellow : LightBlue;
+        g.Color = gaugecolor(lv, flag);
     }
 
     private void startmusic()
