@@ -26,8 +26,8 @@ public sealed class BattleFx
     /// <summary>Colours and sizes of the six number templates (damage, recovery, two second styles, miss, level up).</summary>
     public static readonly (Color color, int size)[] Styles =
     [
-        (Color.White, 30), (new Color(1f, 1f, 1f), 30), (new Color(0.4f, 1f, 0.5f), 30), (new Color(1f, 0.85f, 0.2f), 40),
-        (new Color(0.4f, 1f, 0.9f), 40), (new Color(0.8f, 0.8f, 0.8f), 28), (new Color(1f, 0.95f, 0.3f), 44),
+        (Color.White, 30), (new Color(1f, 1f, 1f), 30), (new Color(0.4f, 1f, 0.5f), 30), (new Color(1f, 0.6f, 0.1f), 46),
+        (new Color(0.75f, 1f, 0.6f), 40), (new Color(0.8f, 0.8f, 0.8f), 28), (new Color(1f, 0.95f, 0.3f), 44),
     ];
 
     public BattleFx(Node numbers, Node effects)

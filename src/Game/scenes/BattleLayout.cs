@@ -90,14 +90,17 @@ public static class BattleLayout
         Ui.Button(top, "bossbutton", "", 300, 0, 320, 48, ctl.setBossflg, 22);
         Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22);
 
-        // Boss panel, parked until the boss fights.
-        var boss = Ui.Panel(canvas, "bosspanel", 0, 1600, 240, 120, Ui.PanelColor);
-        Ui.Panel(boss, "Image", -80, 10, 72, 72, Color.White).GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(boss, "hpPercent", "", 40, 25, 140, 36, 26);
-        Ui.Label(boss, "hpNow", "", 40, -10, 140, 30, 20);
+        // Boss panel, parked until the boss fights. It is placed by its right part near the screen edge, so
+        // its frame and contents lie to the left of the node.
+        var boss = Ui.Group(canvas, "bosspanel", 0, 1600, 250, 130);
+        Ui.Panel(boss, "frame", -55, 0, 250, 130, Ui.PanelColor).GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(boss, "bossLabel", "BOSS", -55, 50, 240, 26, 18, color: new Color(1f, 0.45f, 0.4f));
+        Ui.Panel(boss, "Image", -135, 0, 72, 72, Color.White).GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(boss, "hpPercent", "", 10, 14, 120, 36, 28, TextAlign.MiddleRight);
+        Ui.Label(boss, "hpNow", "", 10, -18, 120, 28, 20, TextAlign.MiddleRight);
         for (int k = 1; k < 5; k++)
         {
-            var g = Ui.Panel(boss, "bg" + k, -75 + (k - 1) * 50, -45, 44, 8, new Color(1, 1, 0)).GetComponent<Image>()!;
+            var g = Ui.Panel(boss, "bg" + k, -148 + (k - 1) * 62, -50, 54, 8, new Color(1, 1, 0)).GetComponent<Image>()!;
             g.Filled = true;
             g.RaycastTarget = false;
         }
@@ -106,7 +109,8 @@ public static class BattleLayout
         (string name, Color color, int size)[] templates =
         [
             ("TextPrefab", Color.White, 30), ("TextPrefab2", new Color(0.4f, 1f, 0.5f), 30),
-            ("TextPrefab3", new Color(1f, 0.85f, 0.2f), 40), ("TextPrefab4", new Color(0.4f, 1f, 0.9f), 40),
+            // A critical heal shows both: the larger amber text behind rims the green one in front.
+            ("TextPrefab3", new Color(1f, 0.6f, 0.1f), 46), ("TextPrefab4", new Color(0.75f, 1f, 0.6f), 40),
             ("TextPrefab5", new Color(0.8f, 0.8f, 0.8f), 28), ("TextPrefab6", new Color(1f, 0.95f, 0.3f), 44),
         ];
         var tgroup = Ui.Group(canvas, "templates", 0, 3000);
@@ -139,17 +143,17 @@ public static class BattleLayout
 
         // ovl4: settings.
         var ov4 = Ui.Panel(canvas, "ovl4", 0, 3200, 1280, 720, new Color(0, 0, 0, 0.75f));
-        var box4 = Ui.Panel(ov4, "box", 0, 0, 900, 600, new Color(0.12f, 0.15f, 0.25f, 0.98f));
-        Ui.Label(box4, "title", "設定", 0, 260, 800, 50, 32);
-        SettingSlider(box4, "bgmslider", "BGM", 180, 100, ctl.changevaluebgm);
-        SettingSlider(box4, "seslider", "効果音", 110, 100, ctl.changevaluese);
-        SettingSlider(box4, "asslider", "自動売却", 40, 8, ctl.changevalueas);
-        SettingToggle(box4, "effecttoggle", "戦闘エフェクト", -30, ctl.changevalueeffect);
-        SettingToggle(box4, "retoggle", "レア敵出現", -90, ctl.changevaluere);
-        SettingToggle(box4, "rbtoggle", "レアボス出現", -150, ctl.changevaluerb);
-        SettingToggle(box4, "hktoggle", "洞窟の自動売却", -210, ctl.changevaluehk);
-        Ui.Button(box4, "confirm", "決定", 160, -265, 220, 56, ctl.volumesave);
-        Ui.Button(box4, "cancel", "閉じる", -160, -265, 220, 56, ctl.hideov4);
+        var box4 = Ui.Panel(ov4, "box", 0, 0, 900, 660, new Color(0.12f, 0.15f, 0.25f, 0.98f));
+        Ui.Label(box4, "title", "設定", 0, 290, 800, 50, 32);
+        SettingSlider(box4, "bgmslider", "BGM", 205, 100, ctl.changevaluebgm);
+        SettingSlider(box4, "seslider", "効果音", 140, 100, ctl.changevaluese);
+        SettingSlider(box4, "asslider", "自動売却", 75, 8, ctl.changevalueas);
+        SettingToggle(box4, "effecttoggle", "戦闘エフェクト", 5, ctl.changevalueeffect);
+        SettingToggle(box4, "retoggle", "レア敵出現", -60, ctl.changevaluere);
+        SettingToggle(box4, "rbtoggle", "レアボス出現", -125, ctl.changevaluerb);
+        SettingToggle(box4, "hktoggle", "洞窟の自動売却", -190, ctl.changevaluehk);
+        Ui.Button(box4, "confirm", "決定", 160, -272, 220, 56, ctl.volumesave);
+        Ui.Button(box4, "cancel", "閉じる", -160, -272, 220, 56, ctl.hideov4);
 
         // Result box, moved into view when the battle ends.
         var result = Ui.Panel(canvas, "resultbox", 0, 4000, 1280, 720, new Color(0, 0, 0, 0.8f));
@@ -194,8 +198,12 @@ public static class BattleLayout
     {
         Ui.Label(box, name + "Label", label, -300, y, 260, 40, 24);
         var n = box.AddChild(name, new Vector3(80, y, 0), new Vector2(240, 44));
-        n.AddComponent(new Image { Color = Ui.ButtonColor });
+        n.AddComponent(new Image { Color = new Color(0.25f, 0.27f, 0.33f) });
         var t = n.AddComponent<Toggle>();
+        // Lit while on; the switch reads dark grey when off.
+        var lit = Ui.Panel(n, "on", 0, 0, 240, 44, Ui.ButtonColor);
+        lit.GetComponent<Image>()!.RaycastTarget = false;
+        t.Graphic = lit;
         t.OnValueChanged.AddListener(changed);
         Ui.Label(n, "Text", "ON", 0, 0, 240, 44, 20);
     }
