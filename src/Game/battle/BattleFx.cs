@@ -51,6 +51,8 @@ public sealed class BattleFx
         n.template = template;
         n.Node.LocalPosition = new Vector3(x, y, 0);
         n.t = 0;
+        // Newest on top: a critical heal's front text must cover its rim.
+        n.Node.SetAsLastSibling();
         n.Node.SetActive(true);
         LiveNumbers++;
     }

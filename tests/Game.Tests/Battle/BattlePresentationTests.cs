@@ -42,6 +42,19 @@ public class BattlePresentationTests
     }
 
     [Fact]
+    public void A_reused_critical_heal_still_draws_its_front_text_over_its_rim()
+    {
+        using var b = new BattleScene();
+        b.G.ovflg = 1;
+        b.G.putdtt(500, 300, "1", 1);
+        b.G.putdtt(500, 300, "2", 1);
+        b.Step(42);
+        b.G.ovflg = 0;
+        b.G.putdt(500, 300, 0, 80, true, 4);
+        Assert.Equal([3, 4], Numbers(b).Select(n => n.template));
+    }
+
+    [Fact]
     public void Level_up_shows_its_text_higher_and_no_amount()
     {
         using var b = new BattleScene();
