@@ -127,8 +127,11 @@ public partial class GameMgr
         _sprites[slot]?.Death();
     }
 
-    /// <summary>The fighter in slot chin lunges.</summary>
-    public void attack(int chin) => _sprites[chin]?.Attack();
+    /// <summary>The fighter in slot chin lunges; only enemies do, the party stands its ground.</summary>
+    public void attack(int chin)
+    {
+        if (chin >= 3 && chin < 9) _sprites[chin]?.Attack();
+    }
 
     private void movemarker(int slot)
     {

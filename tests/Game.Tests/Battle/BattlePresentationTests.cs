@@ -531,6 +531,19 @@ public class BattleSpriteTests
         Assert.False(s.flg);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(7, true)]
+    public void Only_enemies_lunge_when_they_act(int slot, bool lunges)
+    {
+        using var b = new BattleScene();
+        b.G.ovflg = 1;
+        var s = Sprite(b, slot);
+        b.G.attack(slot);
+        b.Step();
+        Assert.Equal(lunges, s.Node.LocalPosition.X != s._x);
+    }
+
     [Fact]
     public void Death_jumps_120_and_falls_at_1500_per_second()
     {
