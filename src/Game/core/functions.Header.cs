@@ -5,8 +5,18 @@ namespace Game.Core;
 
 public partial class functions
 {
-    /// <summary>A named element of this screen, searched under the canvas; null when the screen has none.</summary>
-    protected Node? FindElement(string name) => Node.Scene.Canvas.FindDeep(name) ?? Node.Scene.World.FindDeep(name);
+    private readonly Dictionary<string, Node> _elements = new(StringComparer.Ordinal);
+
+    /// <summary>A named element of this screen, searched under the canvas, then the world; null when the screen has none.</summary>
+    protected Node? FindElement(string name)
+    {
+        // Remembered, since the header texts are written after every kill of a battle.
+        if (_elements.TryGetValue(name, out var known) && !known.IsDestroyed && known.Name == name) return known;
+        var found = Node.Scene.Canvas.FindDeep(name) ?? Node.Scene.World.FindDeep(name);
+        if (found != null) _elements[name] = found;
+        else _elements.Remove(name);
+        return found;
+    }
 
     protected void SetText(string name, string value)
     {
