@@ -242,16 +242,35 @@ public sealed class Canvas
     /// <summary>A thick line with round ends.</summary>
     public void Line(float x1, float y1, float x2, float y2, float w, Paint p) => Stroke(w, p, x1, y1, x2, y2);
 
-    /// <summary>A polyline of round-ended segments given as x, y pairs, drawn as one shape.</summary>
-    public void Stroke(float w, Paint p, params float[] pts)
+    /// <summary>The box around points given as x, y pairs.</summary>
+    private static (float X0, float Y0, float X1, float Y1) Bounds(float[] pts)
     {
-        float r = w / 2;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < pts.Length; i += 2)
         {
             x0 = MathF.Min(x0, pts[i]); x1 = MathF.Max(x1, pts[i]);
             y0 = MathF.Min(y0, pts[i + 1]); y1 = MathF.Max(y1, pts[i + 1]);
         }
+        return (x0, y0, x1, y1);
+    }
+
+    /// <summary>A spiral arm inside a disc of the given radius: one turn per pitch pixels outward, the arm halfWidth of a turn wide.</summary>
+    public void Spiral(float cx, float cy, float radius, float pitch, float halfWidth, Paint p) =>
+        Fill(cx - radius - 2, cy - radius - 2, cx + radius + 2, cy + radius + 2, (u, v) =>
+        {
+            float dx = u - cx, dy = v - cy, d = MathF.Sqrt(dx * dx + dy * dy);
+            if (d > radius) return d - radius;
+            float a = MathF.Atan2(dy, dx) + MathF.PI;
+            float turns = (d / pitch - a / MathF.Tau) % 1f;
+            if (turns < 0) turns += 1;
+            return (MathF.Abs(turns - 0.5f) - halfWidth) * pitch;
+        }, p);
+
+    /// <summary>A polyline of round-ended segments given as x, y pairs, drawn as one shape.</summary>
+    public void Stroke(float w, Paint p, params float[] pts)
+    {
+        float r = w / 2;
+        var (x0, y0, x1, y1) = Bounds(pts);
         Fill(x0 - r, y0 - r, x1 + r, y1 + r, (u, v) =>
         {
             float best = float.MaxValue;
@@ -273,12 +292,7 @@ public sealed class Canvas
             pts[i * 2 + 1] = a * ay + b * by + c * cy;
         }
         float r0 = w0 / 2, r1 = w1 / 2, rm = MathF.Max(r0, r1);
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < pts.Length; i += 2)
-        {
-            x0 = MathF.Min(x0, pts[i]); x1 = MathF.Max(x1, pts[i]);
-            y0 = MathF.Min(y0, pts[i + 1]); y1 = MathF.Max(y1, pts[i + 1]);
-        }
+        var (x0, y0, x1, y1) = Bounds(pts);
         Fill(x0 - rm, y0 - rm, x1 + rm, y1 + rm, (u, v) =>
         {
             float best = float.MaxValue;

@@ -394,15 +394,7 @@ public static class EffectArt
                     float ang = i * MathF.Tau / 5;
                     c.Star(50 + MathF.Cos(ang) * 28, 36 + MathF.Sin(ang) * 10, 7, 0.45f, 5, Col.Hsv(s.Hue + i * 0.1f, 0.6f, 1f));
                 }
-                c.Fill(20, 40, 80, 100, (u, v) =>
-                {
-                    float dx = u - 50, dy = v - 66, d = MathF.Sqrt(dx * dx + dy * dy);
-                    if (d > 22) return d - 22;
-                    float ang = MathF.Atan2(dy, dx) + MathF.PI;
-                    float turns = (d / 8f - ang / MathF.Tau) % 1f;
-                    if (turns < 0) turns += 1;
-                    return (MathF.Abs(turns - 0.5f) - 0.2f) * 8;
-                }, Col.White.WithA(0.85f));
+                c.Spiral(50, 66, 22, 8, 0.2f, Col.White.WithA(0.85f));
                 break;
             case Kind.SwapTarget:
                 Arrow(c, 40, 50, 14, true, Col.Hsv(s.Hue, 0.6f, 1f));

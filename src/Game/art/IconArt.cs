@@ -63,15 +63,7 @@ public static class IconArt
                 c.Circle(59, 44, 7, bg);
                 break;
             case 8: // confusion: spiral
-                c.Fill(0, 0, 100, 100, (u, v) =>
-                {
-                    float dx = u - 50, dy = v - 50, d = MathF.Sqrt(dx * dx + dy * dy);
-                    if (d > 36) return d - 36;
-                    float a = MathF.Atan2(dy, dx) + MathF.PI;
-                    float turns = (d / 12f - a / MathF.Tau) % 1f;
-                    if (turns < 0) turns += 1;
-                    return (MathF.Abs(turns - 0.5f) - 0.22f) * 12;
-                }, w);
+                c.Spiral(50, 50, 36, 12, 0.22f, w);
                 break;
             case 9: // targets inverted: two arrows
                 c.Poly(w, 20, 38, 40, 22, 40, 32, 76, 32, 76, 44, 40, 44, 40, 54);
