@@ -11,4 +11,7 @@ public class equipMgr : Core.functions
         loadInit();
         textSetInit();
     }
+
+    public void selecteq(int index) { }
+    public void showov2() => showov(2);
 }

@@ -10,4 +10,7 @@ public class equiplabMgr : Core.functions
         loadInit();
         textSetInit();
     }
+
+    public void mselecteq(int index) { }
+    public void sselecteq(int index) { }
 }

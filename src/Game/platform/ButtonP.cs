@@ -13,5 +13,9 @@ public sealed class ButtonP : Button
 
     private T? Controller<T>() where T : Component => Node.Scene.Canvas.GetComponent<T>();
 
+    public void onclick() => Controller<Equipment.equipMgr>()?.selecteq(index);
+    public void onclick2() => Controller<Equipment.equipMgr>()?.showov2();
+    public void onclick3() => Controller<Equipment.equiplabMgr>()?.mselecteq(index);
+    public void onclick4() => Controller<Equipment.equiplabMgr>()?.sselecteq(index);
     public void onclickstage() => Controller<Screens.stageselectMgr>()?.showov1(index);
 }
