@@ -373,7 +373,8 @@ public partial class GameMgr
 
     public void hideov4()
     {
-        ovflg = 0;
+        // Settings open from the menu; the battle stays paused while the menu (or the defeat box) is still up.
+        ovflg = IsOverlayShown(1) || IsOverlayShown(3) ? 1 : 0;
         hideov(4);
     }
 

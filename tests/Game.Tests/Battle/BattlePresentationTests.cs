@@ -346,6 +346,24 @@ public class BattlePresentationTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_the_settings_resumes_the_battle_only_when_no_menu_is_left_open(bool fromMenu)
+    {
+        using var b = new BattleScene();
+        if (fromMenu) b.G.showov1();
+        b.G.showov4();
+        b.G.hideov4();
+        Assert.Equal(fromMenu ? 1 : 0, b.G.ovflg);
+        b.G.showov4();
+        b.G.volumesave();
+        Assert.Equal(fromMenu ? 1 : 0, b.G.ovflg);
+        if (!fromMenu) return;
+        b.G.hideov1();
+        Assert.Equal(0, b.G.ovflg);
+    }
+
+    [Theory]
     [InlineData(new[] { "自動売却しない", "コモンを自動売却", "★E以下を自動売却", "★D以下を自動売却", "★C以下を自動売却", "★B以下を自動売却", "★A以下を自動売却", "★S以下を自動売却", "全アイテム自動売却" }, true)]
     [InlineData(new[] { "自動売却しない", "コモン自動売却", "★E以下自動売却", "★D以下自動売却", "★C以下自動売却", "★B以下自動売却", "★A以下自動売却", "★S以下自動売却", "★U以下自動売却" }, false)]
     public void Both_auto_sell_label_lists_are_used(string[] labels, bool opening)
