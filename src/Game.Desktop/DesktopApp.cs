@@ -52,6 +52,23 @@ internal static class DesktopApp
         var settings = DesktopSettings.Load(dataDir, log);
         if (options.Server != null) settings["server"] = options.Server;
 
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"error: the game is already running with the data folder {dataDir}");
+            return 1;
+        }
+        FilePreferenceStore preferences;
+        try
+        {
+            preferences = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
+        }
+        catch (SaveUnreadableException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+
         var displayProblem = DisplayCheck.Problem();
         if (displayProblem != null)
         {
@@ -77,7 +94,7 @@ internal static class DesktopApp
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(options.NoVsync ? 0 : Math.Max(refresh, 60));
-            return RunWindow(options, sceneName, dataDir, settings, log);
+            return RunWindow(options, sceneName, dataDir, settings, preferences, log);
         }
         finally
         {
@@ -100,7 +117,8 @@ internal static class DesktopApp
     private static PixelImage? Picture(string key) =>
         key.StartsWith(DesktopArt.Prefix, StringComparison.Ordinal) ? DesktopArt.Create(key) : Art.CreatePicture(key);
 
-    private static int RunWindow(DesktopOptions options, string sceneName, string dataDir, Dictionary<string, string> settings, ILog log)
+    private static int RunWindow(DesktopOptions options, string sceneName, string dataDir, Dictionary<string, string> settings,
+        FilePreferenceStore preferences, ILog log)
     {
         var font = GlyphAtlas.ChooseFont(settings.GetValueOrDefault("font"), log);
         using var pages = new TexturePages();
@@ -116,7 +134,7 @@ internal static class DesktopApp
 
         var platform = new Game.Runtime.Platform
         {
-            Preferences = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log),
+            Preferences = preferences,
             Random = SeededRandom.CreateSecure(),
             Audio = audio,
             Http = http,

@@ -45,6 +45,29 @@ public sealed class WindowSmokeTest : IDisposable
         Assert.Contains("no scene named 'no-such-scene'", output);
     }
 
+    [Theory]
+    [InlineData("game.lock", "the game is already running with the data folder")]
+    [InlineData("prefs.json", "exists but cannot be read")]
+    public void A_held_data_folder_or_save_stops_the_start_and_leaves_the_save_alone(string held, string message)
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        string save = Path.Combine(data, "prefs.json");
+        File.WriteAllText(save, "{\"k\": \"v\"}");
+        string[] before = Directory.GetFiles(data);
+
+        using (new FileStream(Path.Combine(data, held), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            var (code, output) = Run("--scene", "camp", "--frames", "1", "--data-dir", data);
+            Assert.Equal(1, code);
+            Assert.Contains(message, output);
+        }
+
+        Assert.Equal("{\"k\": \"v\"}", File.ReadAllText(save));
+        Assert.Empty(Directory.GetFiles(data, "prefs.json.damaged-*"));
+        Assert.Subset(new HashSet<string>(before.Append(Path.Combine(data, "game.lock")).Append(Path.Combine(data, "settings.json"))), new HashSet<string>(Directory.GetFiles(data)));
+    }
+
     private static (int Code, string Output) Run(params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

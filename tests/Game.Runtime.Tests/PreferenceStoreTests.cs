@@ -134,6 +134,23 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFileHeldByAnotherProgramIsNotTakenForDamageAndStaysUntouched()
+    {
+        File.WriteAllText(_dir.File("save.json.bak"), "{\"gold\": \"50\"}");
+        File.WriteAllText(SavePath, "{\"gold\": \"99\"}");
+        var before = _dir.Names();
+
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var e = Assert.Throws<SaveUnreadableException>(() => Open());
+            Assert.Equal(SavePath, e.FilePath);
+        }
+
+        Assert.Equal(before, _dir.Names());
+        Assert.Equal("99", Open().GetString("gold"));
+    }
+
+    [Fact]
     public void AnEarlierDamagedFileOfTheSameSecondIsNotReplaced()
     {
         // Earlier damaged files named for every second around now.

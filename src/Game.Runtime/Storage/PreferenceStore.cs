@@ -28,7 +28,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 /// <summary>
 /// The store as one JSON file. A flush writes a temporary file beside it, forces it to disk and renames
 /// it over the old file, after copying the old file to <c>.bak</c>: a crash at any moment leaves either the
-/// old or the new file whole. An unreadable file is moved aside (never overwritten) and the backup, if
+/// old or the new file whole. A damaged file is moved aside (never overwritten) and the backup, if
 /// readable, is used instead.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
@@ -53,12 +53,18 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        if (TryRead(FilePath, out var values))
+        var read = TryRead(FilePath, out var values);
+        if (read == ReadResult.Read)
         {
             Replace(values);
             return;
         }
-        if (File.Exists(FilePath))
+        if (read == ReadResult.Unreadable)
+        {
+            // Locked or not permitted is not damage: moving it aside and saving over it would lose the player's data.
+            throw new SaveUnreadableException(FilePath, _lastError);
+        }
+        if (read == ReadResult.Damaged)
         {
             var stamp = $"{FilePath}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
             // A second damaged file within the same second must neither replace the first nor fail the start.
@@ -67,7 +73,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             File.Move(FilePath, aside);
             _log.Warn($"the save file {FilePath} could not be read; it was moved to {aside}");
         }
-        if (TryRead(BackupPath, out values))
+        if (TryRead(BackupPath, out values) == ReadResult.Read)
         {
             Replace(values);
             _log.Warn($"loaded the previous save from {BackupPath}");
@@ -80,21 +86,40 @@ public sealed class FilePreferenceStore : IPreferenceStore
         foreach (var (k, v) in values) _values[k] = v;
     }
 
-    private static bool TryRead(string path, out Dictionary<string, string> values)
+    private enum ReadResult { Missing, Read, Damaged, Unreadable }
+
+    private Exception? _lastError;
+
+    private ReadResult TryRead(string path, out Dictionary<string, string> values)
     {
         values = [];
-        if (!File.Exists(path)) return false;
+        if (!File.Exists(path)) return ReadResult.Missing;
+        byte[] bytes;
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                bytes = File.ReadAllBytes(path);
+                break;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another program (a backup tool, a virus scanner) may hold it for a moment.
+                _lastError = e;
+                if (attempt == 3) return ReadResult.Unreadable;
+                Thread.Sleep(50);
+            }
+        }
         try
         {
-            var bytes = File.ReadAllBytes(path);
             var parsed = JsonSerializer.Deserialize(bytes, PreferenceJson.Default.DictionaryStringString);
-            if (parsed == null) return false;
+            if (parsed == null) return ReadResult.Damaged;
             values = parsed;
-            return true;
+            return ReadResult.Read;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException)
         {
-            return false;
+            return ReadResult.Damaged;
         }
     }
 
@@ -115,6 +140,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (File.Exists(FilePath)) File.Copy(FilePath, BackupPath, overwrite: true);
         File.Move(TempPath, FilePath, overwrite: true);
     }
+}
+
+/// <summary>The save file exists but cannot be opened (locked by another program, or not permitted).</summary>
+public sealed class SaveUnreadableException(string path, Exception? cause)
+    : IOException($"the save file {path} exists but cannot be read ({cause?.Message ?? "unknown reason"}); it was left untouched", cause)
+{
+    public string FilePath { get; } = path;
 }
 
 [System.Text.Json.Serialization.JsonSourceGenerationOptions(WriteIndented = true)]
