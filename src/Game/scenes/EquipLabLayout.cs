@@ -22,6 +22,9 @@ public static class EquipLabLayout
     private static readonly Color Heading = new(1f, 0.88f, 0.5f);
     private static readonly Color Note = new(0.78f, 0.84f, 0.95f);
     private static readonly Color Warning = new(1f, 0.62f, 0.55f);
+    // The marked options are red and blue, which read well only on a light ground.
+    private static readonly Color Paper = new(0.93f, 0.92f, 0.87f);
+    private static readonly Color Ink = new(0.12f, 0.12f, 0.16f);
 
     public static void Build(Scene scene, functions controller)
     {
@@ -51,7 +54,7 @@ public static class EquipLabLayout
 
     /// <summary>An item picture in its frame, a title and an option list: prefix + "Frame", "Image", "Title", "Text".</summary>
     private static void ItemView(Node parent, string prefix, float x, float y, float frame, float textWidth, float textHeight,
-        float titleWidth, int fontSize, float? textY = null)
+        float titleWidth, int fontSize, float? textY = null, Color? textColor = null)
     {
         var border = Ui.Panel(parent, prefix + "Frame", x, y, frame, frame, Color.White, ArtKeys.ItemFrame);
         border.GetComponent<Image>()!.RaycastTarget = false;
@@ -61,7 +64,7 @@ public static class EquipLabLayout
         Ui.Label(parent, prefix + "Title", "", x + frame / 2 + 14 + titleWidth / 2, y, titleWidth, frame, fontSize, TextAlign.MiddleLeft);
         float left = x - frame / 2;
         Ui.Label(parent, prefix + "Text", "", left + textWidth / 2, textY ?? y - frame / 2 - 16 - textHeight / 2, textWidth, textHeight, fontSize,
-            TextAlign.UpperLeft);
+            TextAlign.UpperLeft, textColor);
     }
 
     private static void ItemPanel(Node canvas, string prefix, string heading, float x, Action open, string buttonName, string buttonLabel)
@@ -131,20 +134,39 @@ public static class EquipLabLayout
     private static void Side(Node box, string prefix, string heading, float x, string sliderName, Action changed)
     {
         var panel = Ui.Window(box, prefix + "panel", x, -5, 570, 460, dark: true);
-        ItemView(panel, prefix, -200, 150, 110, 520, 210, 380, 22, textY: -110);
+        Inset(panel, prefix + "List", 0, -125, 540, 200);
+        ItemView(panel, prefix, -200, 150, 110, 510, 186, 380, 22, textY: -128, textColor: Ink);
         Ui.Label(panel, prefix + "Head", heading, 0, 70, 520, 30, 20, TextAlign.MiddleLeft, Heading);
-        var slider = Ui.Slider(panel, sliderName, 0, 35, 500, 26, 0, 6, true);
+        var slider = Ui.Slider(panel, sliderName, 0, 35, 460, 22, 0, 6, true);
+        var knob = Ui.Panel(slider.Node, "Handle", -230, 0, 36, 36, Color.White, ArtKeys.Ui("slider_knob"));
+        knob.GetComponent<Image>()!.SliceBorder = 0;
+        knob.GetComponent<Image>()!.RaycastTarget = false;
+        slider.Handle = knob;
+        slider.UpdateVisuals();
         slider.OnValueChanged.AddListener(_ => changed());
+        // One step per option line.
+        for (int i = 0; i < 7; i++)
+            Ui.Label(panel, prefix + "Step" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                -230 + i * 460 / 6f, 5, 40, 24, 16, color: Note);
     }
 
     private static void BeforeAfter(Node box, string prefix, float y)
     {
         Ui.Label(box, prefix + "BeforeHead", "変更前", -265, y + 20, 480, 32, 22, TextAlign.MiddleLeft, Heading);
         Ui.Label(box, prefix + "AfterHead", "変更後", 265, y + 20, 480, 32, 22, TextAlign.MiddleLeft, Heading);
-        var before = Ui.Window(box, prefix + "BeforePanel", -265, y - 125, 500, 240, dark: true);
-        Ui.Label(before, prefix + "Before", "", 0, 0, 470, 220, 22, TextAlign.UpperLeft);
-        var after = Ui.Window(box, prefix + "AfterPanel", 265, y - 125, 500, 240, dark: true);
-        Ui.Label(after, prefix + "After", "", 0, 0, 470, 220, 22, TextAlign.UpperLeft);
+        var before = Inset(box, prefix + "BeforePanel", -265, y - 125, 500, 230);
+        Ui.Label(before, prefix + "Before", "", 0, 0, 470, 200, 22, TextAlign.UpperLeft, Ink);
+        var after = Inset(box, prefix + "AfterPanel", 265, y - 125, 500, 230);
+        Ui.Label(after, prefix + "After", "", 0, 0, 470, 200, 22, TextAlign.UpperLeft, Ink);
+    }
+
+    /// <summary>A light ground with a thin dark edge for option lists.</summary>
+    private static Node Inset(Node parent, string name, float x, float y, float w, float h)
+    {
+        var edge = Ui.Panel(parent, name, x, y, w, h, new Color(0.35f, 0.33f, 0.28f));
+        edge.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Panel(edge, "paper", 0, 0, w - 4, h - 4, Paper).GetComponent<Image>()!.RaycastTarget = false;
+        return edge;
     }
 
     private static void Confirmation(Node canvas, equiplabMgr ctl)
@@ -163,6 +185,7 @@ public static class EquipLabLayout
         var box = OverlayPanel(canvas, 5, 1120, 680, "移植が完了しました");
         ItemView(box, "ov5", -470, 190, 110, 0, 0, 600, 24);
         BeforeAfter(box, "ov5", 95);
+        Ui.Label(box, "ov5note", "下がったオプションは、装備画面で再び強化できます。", 0, -215, 1060, 30, 19, color: Note);
         Ui.Button(box, "ov5close", "閉じる", 0, -285, 240, 62, ctl.hideov5);
     }
 }
