@@ -134,10 +134,10 @@ public static class EquipLabLayout
     private static void Side(Node box, string prefix, string heading, float x, string sliderName, Action changed)
     {
         var panel = Ui.Window(box, prefix + "panel", x, -5, 570, 460, dark: true);
-        Inset(panel, prefix + "List", 0, -125, 540, 200);
-        ItemView(panel, prefix, -200, 150, 110, 510, 186, 380, 22, textY: -128, textColor: Ink);
-        Ui.Label(panel, prefix + "Head", heading, 0, 70, 520, 30, 20, TextAlign.MiddleLeft, Heading);
-        var slider = Ui.Slider(panel, sliderName, 0, 35, 460, 22, 0, 6, true);
+        Inset(panel, prefix + "List", 0, -110, 540, 204);
+        ItemView(panel, prefix, -200, 155, 110, 510, 192, 380, 22, textY: -112, textColor: Ink);
+        Ui.Label(panel, prefix + "Head", heading, 0, 80, 520, 30, 20, TextAlign.MiddleLeft, Heading);
+        var slider = Ui.Slider(panel, sliderName, 0, 48, 460, 22, 0, 6, true);
         var knob = Ui.Panel(slider.Node, "Handle", -230, 0, 36, 36, Color.White, ArtKeys.Ui("slider_knob"));
         knob.GetComponent<Image>()!.SliceBorder = 0;
         knob.GetComponent<Image>()!.RaycastTarget = false;
@@ -147,7 +147,7 @@ public static class EquipLabLayout
         // One step per option line.
         for (int i = 0; i < 7; i++)
             Ui.Label(panel, prefix + "Step" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                -230 + i * 460 / 6f, 5, 40, 24, 16, color: Note);
+                -230 + i * 460 / 6f, 18, 40, 24, 16, color: Note);
     }
 
     private static void BeforeAfter(Node box, string prefix, float y)

@@ -153,11 +153,17 @@ public class EquipLabTests
         Assert.Contains("<color=#bb0000ff>", TextOf("ov3mainText").Split('\n')[m]);
         lab.showov4();
         Assert.Equal(allowed, lab.IsOverlayShown(4));
+
+        // Opened again, the choice starts over at the first options, marks and button included.
+        lab.showov3();
+        Assert.Equal((0f, 0f), (SliderOf("mainopslider").Value, SliderOf("subopslider").Value));
+        Assert.StartsWith("<color=#bb0000ff>", TextOf("ov3mainText"));
+        Assert.False(Enabled("ov3next"));
     }
 
     [Theory]
-    [InlineData(1, Lines_m1)]
-    [InlineData(0, Lines_m0)]
+    [InlineData(1, AfterIntoSecond)]
+    [InlineData(0, AfterIntoFirst)]
     public void Confirmation_hides_every_value_that_may_still_drop(int m, string after)
     {
         var lab = Lab((6, Code(2, Opt(1, 5), Opt(1, 6))), (7, Code(3, Opt(1, 7), Opt(1, 5))));
@@ -174,8 +180,8 @@ public class EquipLabTests
     }
 
     private const string Dashes = "\n → --------\n → --------\n → --------\n → --------\n → --------";
-    private const string Lines_m1 = " → ★体力＋250\n<color=#bb0000ff> → ★体力＋???</color>" + Dashes;
-    private const string Lines_m0 = "<color=#bb0000ff> → ★体力＋1000</color>\n → ★体力＋???" + Dashes;
+    private const string AfterIntoSecond = " → ★体力＋250\n<color=#bb0000ff> → ★体力＋???</color>" + Dashes;
+    private const string AfterIntoFirst = "<color=#bb0000ff> → ★体力＋1000</color>\n → ★体力＋???" + Dashes;
 
     [Theory]
     // Draws per later option: x in [0, grade), then l in [0, x); scripted values past a bound are held at it.
