@@ -76,24 +76,24 @@ public static class TrophyLayout
         var ov = Ui.Panel(canvas, "ovl1", 0, 800, 1280, 720, new Color(0, 0, 0, 0.78f));
         var box = Ui.Window(ov, "box", 0, 0, 1180, 600);
         Ui.Label(box, "title", "プレイ記録", 0, 262, 600, 48, 30);
-        var stats = Ui.Group(box, "stats", -330, 10, 460, 420);
+        var stats = Ui.Group(box, "stats", -350, 10, 460, 420);
         var labels = Ui.Label(stats, "statlabels", string.Join("\n", StatLabels), -60, 0, 300, 420, 22, TextAlign.UpperLeft, Soft);
         var values = Ui.Label(stats, "stattext", "", 70, 0, 300, 420, 22, TextAlign.UpperRight);
         labels.LineSpacing = values.LineSpacing = 1.45f;
 
         var solo = Ui.Group(box, "solo", 240, 80, 660, 220);
         Ui.Label(solo, "title", "ソロクリア", 0, 120, 600, 40, 24);
-        const float cell = 32, firstX = -170;
+        const float cell = 32, firstX = -210;
         for (int s = 0; s < Stages.Count; s++)
             Ui.Label(solo, "head" + s, "", firstX + s * cell, 70, cell, 36, 22, color: Gold);
         for (int r = 0; r < SoloLabels.Length; r++)
         {
             float y = 28 - r * 44;
-            Ui.Label(solo, "rowlabel" + r, SoloLabels[r], firstX - 80, y, 130, 40, 20, TextAlign.MiddleRight, Soft);
+            Ui.Label(solo, "rowlabel" + r, SoloLabels[r], firstX - 92, y, 130, 40, 20, TextAlign.MiddleRight, Soft);
             for (int s = 0; s < Stages.Count; s++)
                 Ui.Label(solo, "c" + r + "_" + s, "", firstX + s * cell, y, cell, 40, 22);
         }
-        Ui.Label(box, "solonote", "1人以下のパーティでクリアしたステージに〇が付きます", 240, -110, 620, 60, 19, color: Soft);
+        Ui.Label(box, "solonote", "仲間1人以下でクリアしたステージに〇が付きます", 240, -110, 620, 60, 19, color: Soft);
         Ui.Button(box, "close", "閉じる", 0, -250, 240, 64, ctl.hideov1);
     }
 }
