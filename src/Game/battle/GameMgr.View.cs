@@ -335,13 +335,11 @@ public partial class GameMgr
         bsound?.Play();
     }
 
-    // The settings overlay.
-    private static readonly string[] AutosellOpen =
-        ["自動売却しない", "コモンを自動売却", "★E以下を自動売却", "★D以下を自動売却", "★C以下を自動売却", "★B以下を自動売却", "★A以下を自動売却", "★S以下を自動売却", "全アイテム自動売却"];
+    // The settings overlay. Its handlers show a second, shorter set of auto-sell labels.
     private static readonly string[] AutosellChange =
         ["自動売却しない", "コモン自動売却", "★E以下自動売却", "★D以下自動売却", "★C以下自動売却", "★B以下自動売却", "★A以下自動売却", "★S以下自動売却", "★U以下自動売却"];
 
-    private int workingword() => cfbgm * 1000 + cfse + (cfautosell << 20) + (cfeffect << 26) + (cfre << 27) + (cfrb << 28) + (cfhk << 29);
+    private int workingword() => settingsword(cfbgm, cfse, cfautosell, cfeffect, cfre, cfrb, cfhk);
 
     private void confirmbutton()
     {
@@ -352,22 +350,16 @@ public partial class GameMgr
     {
         ovflg = 1;
         int w = nowsoundvolume;
-        cfbgm = (w & 0xFFFFF) / 1000;
-        cfse = (w & 0xFFFFF) % 1000;
-        cfautosell = w >> 20 & 15;
-        cfeffect = w >> 26 & 1;
-        cfre = w >> 27 & 1;
-        cfrb = w >> 28 & 1;
-        cfhk = w >> 29 & 1;
+        (cfbgm, cfse, cfautosell, cfeffect, cfre, cfrb, cfhk) = settingparts(w);
         cfbeforevalue = w;
-        toggle("effecttoggle", cfeffect, "ON", "OFF");
-        toggle("retoggle", cfre, "ON", "OFF");
-        toggle("rbtoggle", cfrb, "ON", "OFF");
-        toggle("hktoggle", cfhk, "百鬼洞窟にも適用する", "百鬼洞窟に適用しない");
-        slider("bgmslider", cfbgm, cfbgm + "%");
-        slider("seslider", cfse, cfse + "%");
-        slider("asslider", cfautosell, AutosellOpen[Math.Clamp(cfautosell, 0, 8)]);
-        autosellbar();
+        settingtoggle("effecttoggle", cfeffect, ToggleOn, ToggleOff);
+        settingtoggle("retoggle", cfre, ToggleOn, ToggleOff);
+        settingtoggle("rbtoggle", cfrb, ToggleOn, ToggleOff);
+        settingtoggle("hktoggle", cfhk, DungeonOn, DungeonOff);
+        settingslider("bgmslider", cfbgm, cfbgm + "%");
+        settingslider("seslider", cfse, cfse + "%");
+        settingslider("asslider", cfautosell, autoselllabel(cfautosell));
+        autosellbar("asslider", cfautosell);
         showov(4);
     }
 
@@ -378,68 +370,47 @@ public partial class GameMgr
         hideov(4);
     }
 
-    private void toggle(string name, int flag, string on, string off)
-    {
-        var n = Node.Scene.Canvas.FindDeep(name);
-        n?.GetComponent<Toggle>()?.SetIsOnWithoutNotify(flag == 0);
-        SetCached(n?.Find("Text")?.GetComponent<Text>(), flag == 0 ? on : off);
-    }
-
-    private void slider(string name, int value, string text)
-    {
-        var n = Node.Scene.Canvas.FindDeep(name);
-        n?.GetComponent<Slider>()?.SetValueWithoutNotify(value);
-        SetCached(n?.Find("Text")?.GetComponent<Text>(), text);
-    }
-
-    /// <summary>The auto-sell bar takes the colour of the highest rarity it sells (white for none).</summary>
-    private void autosellbar()
-    {
-        var fill = Node.Scene.Canvas.FindDeep("asslider")?.GetComponent<Slider>()?.Fill;
-        if (fill != null) fill.Color = Equipment.ItemCode.getEquipitemrareColor(cfautosell - 1);
-    }
-
     public void changevaluebgm(float v)
     {
         cfbgm = (int)v;
-        slider("bgmslider", cfbgm, cfbgm + "%");
+        settingslider("bgmslider", cfbgm, cfbgm + "%");
     }
 
     public void changevaluese(float v)
     {
         cfse = (int)v;
-        slider("seslider", cfse, cfse + "%");
+        settingslider("seslider", cfse, cfse + "%");
     }
 
     public void changevalueas(float v)
     {
-        cfautosell = Math.Clamp((int)v, 0, 8);
-        slider("asslider", cfautosell, AutosellChange[cfautosell]);
-        autosellbar();
+        cfautosell = Math.Clamp((int)v, 0, MaxAutosell);
+        settingslider("asslider", cfautosell, AutosellChange[cfautosell]);
+        autosellbar("asslider", cfautosell);
     }
 
     public void changevalueeffect(bool on)
     {
         cfeffect = on ? 0 : 1;
-        toggle("effecttoggle", cfeffect, "ON", "OFF");
+        settingtoggle("effecttoggle", cfeffect, ToggleOn, ToggleOff);
     }
 
     public void changevaluere(bool on)
     {
         cfre = on ? 0 : 1;
-        toggle("retoggle", cfre, "ON", "OFF");
+        settingtoggle("retoggle", cfre, ToggleOn, ToggleOff);
     }
 
     public void changevaluerb(bool on)
     {
         cfrb = on ? 0 : 1;
-        toggle("rbtoggle", cfrb, "ON", "OFF");
+        settingtoggle("rbtoggle", cfrb, ToggleOn, ToggleOff);
     }
 
     public void changevaluehk(bool on)
     {
         cfhk = on ? 0 : 1;
-        toggle("hktoggle", cfhk, "百鬼洞窟にも適用する", "百鬼洞窟に適用しない");
+        settingtoggle("hktoggle", cfhk, DungeonOn, DungeonOff);
     }
 
     public virtual void volumesave()

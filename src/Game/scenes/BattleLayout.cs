@@ -197,14 +197,6 @@ public static class BattleLayout
     private static void SettingToggle(Node box, string name, string label, float y, Action<bool> changed)
     {
         Ui.Label(box, name + "Label", label, -300, y, 260, 40, 24);
-        var n = box.AddChild(name, new Vector3(80, y, 0), new Vector2(240, 44));
-        n.AddComponent(new Image { Color = new Color(0.25f, 0.27f, 0.33f) });
-        var t = n.AddComponent<Toggle>();
-        // Lit while on; the switch reads dark grey when off.
-        var lit = Ui.Panel(n, "on", 0, 0, 240, 44, Ui.ButtonColor);
-        lit.GetComponent<Image>()!.RaycastTarget = false;
-        t.Graphic = lit;
-        t.OnValueChanged.AddListener(changed);
-        Ui.Label(n, "Text", "ON", 0, 0, 240, 44, 20);
+        Ui.Toggle(box, name, 80, y, 240, 44, changed);
     }
 }

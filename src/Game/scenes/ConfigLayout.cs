@@ -1,9 +1,92 @@
+using Game.Art;
 using Game.Core;
 using Game.Runtime;
 
 namespace Game.Scenes;
 
+/// <summary>
+/// The settings screen: sliders "bgmslider", "seslider", "asslider" and toggles "effecttoggle", "retoggle",
+/// "rbtoggle", "hktoggle" (each with a "Text" child), "savebutton", "uuidtext", the policy button and two
+/// information overlays ovl1 (auto-sell) and ovl2 (the switches), both parked at 1600.
+/// </summary>
 public static class ConfigLayout
 {
-    public static void Build(Scene scene, functions controller) => PlaceholderLayout.Build(scene, controller);
+    private const float LabelX = -330, ControlX = 20;
+
+    public static void Build(Scene scene, functions controller)
+    {
+        var ctl = (Screens.configMgr)controller;
+        var canvas = scene.Canvas;
+        Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.10f, 0.13f, 0.20f)).GetComponent<Image>()!.RaycastTarget = false;
+        HeaderLayout.Build(canvas);
+
+        var box = Ui.Window(canvas, "settings", 0, -22, 1040, 620);
+        Ui.Label(box, "title", "設定", 0, 272, 400, 48, 32);
+
+        Slider(box, "bgmslider", "BGM音量", 205, 100, ctl.changevaluebgm);
+        Slider(box, "seslider", "効果音量", 145, 100, ctl.changevaluese);
+        Slider(box, "asslider", "自動売却", 85, functions.MaxAutosell, ctl.changevalueas);
+        Ui.Button(box, "info1", "？", 460, 85, 48, 48, ctl.showov, 26);
+
+        Toggle(box, "effecttoggle", "戦闘エフェクト", 20, ctl.changevalueeffect);
+        Toggle(box, "retoggle", "レア敵の出現", -40, ctl.changevaluere);
+        Toggle(box, "rbtoggle", "レアボスの出現", -100, ctl.changevaluerb);
+        Toggle(box, "hktoggle", "百鬼洞窟の自動売却", -160, ctl.changevaluehk);
+        Ui.Button(box, "info2", "？", 460, -70, 48, 48, ctl.showov2, 26);
+
+        Ui.Label(box, "uuidtext", "", 0, -218, 900, 40, 22, color: new Color(0.85f, 0.9f, 1f));
+
+        Ui.Button(box, "savebutton", "保存する", -330, -272, 260, 60, ctl.volumesave);
+        Ui.Button(box, "policy", "プライバシーポリシー", 0, -272, 300, 60, ctl.gotopolicy, 22);
+        Ui.Button(box, "back", "ホームへ", 330, -272, 260, 60, controller.gotoCamp);
+
+        Info(canvas, "ovl1", "自動売却について",
+            "戦闘で手に入れた装備のうち、\n選んだレア度以下のものは\n持ち帰らずにその場で売却します。",
+            ctl.hideov);
+        Info(canvas, "ovl2", "スイッチについて",
+            "戦闘エフェクト：OFFで演出を省略します。\nレア敵・レアボス：OFFにすると出現しません。\n百鬼洞窟：自動売却を洞窟の戦闘にも\n適用するかを選びます。",
+            ctl.hideov2);
+    }
+
+    private static void Slider(Node box, string name, string label, float y, float max, Action<float> changed)
+    {
+        Ui.Label(box, name + "Label", label, LabelX, y, 280, 44, 24, TextAlign.MiddleLeft);
+        var s = Ui.Slider(box, name, ControlX - 60, y, 320, 22, 0, max, true);
+        s.OnValueChanged.AddListener(changed);
+        var knob = Ui.Panel(s.Node, "Handle", 0, 0, 34, 34, Color.White, ArtKeys.Ui("slider_knob")).GetComponent<Image>()!;
+        knob.SliceBorder = 0;
+        knob.RaycastTarget = false;
+        s.Handle = knob.Node;
+        s.UpdateVisuals();
+        Ui.Label(s.Node, "Text", "", 325, 0, 260, 44, 22, TextAlign.MiddleLeft);
+    }
+
+    private static void Toggle(Node box, string name, string label, float y, Action<bool> changed)
+    {
+        Ui.Label(box, name + "Label", label, LabelX, y, 280, 44, 24, TextAlign.MiddleLeft);
+        var t = Ui.Toggle(box, name, ControlX + 60, y, 320, 44, changed);
+        // A switch picture at the right end, lit with the toggle.
+        Picture(t.Node, "switch", "toggle_off", 118, 64, 32).SetAsFirstSibling();
+        Picture(t.Node.Find("on")!, "switch", "toggle_on", 118, 64, 32);
+        var text = t.Node.Find("Text")!;
+        text.LocalPosition = new System.Numerics.Vector3(-40, 0, 0);
+        text.Size = new System.Numerics.Vector2(240, 44);
+    }
+
+    private static Node Picture(Node parent, string name, string piece, float x, float w, float h)
+    {
+        var image = Ui.Panel(parent, name, x, 0, w, h, Color.White, ArtKeys.Ui(piece)).GetComponent<Image>()!;
+        image.SliceBorder = 0;
+        image.RaycastTarget = false;
+        return image.Node;
+    }
+
+    private static void Info(Node canvas, string name, string title, string text, Action close)
+    {
+        var ov = Ui.Panel(canvas, name, 0, Screens.configMgr.OverlayParkingHeight, 1280, 720, new Color(0, 0, 0, 0.75f));
+        var box = Ui.Window(ov, "box", 0, 0, 760, 440);
+        Ui.Label(box, "title", title, 0, 170, 700, 50, 30);
+        Ui.Label(box, "message", text, 0, 10, 680, 240, 24);
+        Ui.Button(box, "close", "閉じる", 0, -160, 240, 64, close);
+    }
 }

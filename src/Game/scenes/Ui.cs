@@ -71,4 +71,18 @@ public static class Ui
         s.UpdateVisuals();
         return s;
     }
+
+    /// <summary>An on/off switch: lit while on, dark grey while off, with its state written in "Text".</summary>
+    public static Toggle Toggle(Node parent, string name, float x, float y, float w, float h, Action<bool> changed, int fontSize = 20)
+    {
+        var n = parent.AddChild(name, new Vector3(x, y, 0), new Vector2(w, h));
+        n.AddComponent(new Image { Color = new Color(0.25f, 0.27f, 0.33f) });
+        var t = n.AddComponent<Toggle>();
+        var lit = Panel(n, "on", 0, 0, w, h, ButtonColor);
+        lit.GetComponent<Image>()!.RaycastTarget = false;
+        t.Graphic = lit;
+        t.OnValueChanged.AddListener(changed);
+        Label(n, "Text", Core.functions.ToggleOn, 0, 0, w, h, fontSize);
+        return t;
+    }
 }

@@ -1,12 +1,116 @@
+using System.Globalization;
+using Game.Runtime;
+
 namespace Game.Screens;
 
-/// <summary>Controller of the "shop" screen.</summary>
+/// <summary>
+/// The shop: hearts for money at a price that rises with every heart bought, and two characters for a
+/// fixed sum. The price level is counter 12 of the player state.
+/// </summary>
 public class shopMgr : Core.functions
 {
+    public const int PriceCounter = 12;
+    public const int MaxPriceLevel = 5_000_000;
+    public const string OwnedText = "開放済み";
+
+    /// <summary>Character offers: character and price.</summary>
+    public static readonly (int Character, long Price)[] Offers = [(46, 500_000), (11, 1_500_000)];
+
+    /// <summary>Heart buttons by the number of hearts they buy.</summary>
+    public static readonly int[] Amounts = [1, 10, 100];
+
+    private readonly Button?[] _heartButtons = new Button?[Amounts.Length];
+    private readonly Button?[] _offerButtons = new Button?[Offers.Length];
 
     protected override void Start()
     {
         loadInit();
         textSetInit();
+        // Never below 0: a negative level would pay the player for hearts.
+        nowterms[PriceCounter] = Math.Clamp(nowterms[PriceCounter], 0, MaxPriceLevel);
+        for (int k = 0; k < Amounts.Length; k++) _heartButtons[k] = FindElement(HeartButtonName(k))?.GetComponent<Button>();
+        for (int k = 0; k < Offers.Length; k++)
+        {
+            _offerButtons[k] = FindElement(OfferButtonName(k))?.GetComponent<Button>();
+            if (owned(Offers[k].Character)) markowned(k);
+        }
+        pricetext();
+        buttonstates();
+    }
+
+    public static string HeartButtonName(int k) => "buy" + Amounts[k];
+    public static string OfferButtonName(int k) => "buyc" + (k + 1);
+
+    /// <summary>Price level: one heart costs ten times this.</summary>
+    public long pricelevel() => nowterms[PriceCounter];
+
+    /// <summary>Money for n hearts at the current level; all n are sold at that level.</summary>
+    public long price(int n) => n * 10L * pricelevel();
+
+    private void pricetext()
+    {
+        for (int k = 0; k < Amounts.Length; k++)
+        {
+            var t = _heartButtons[k]?.Node.Find("Text")?.GetComponent<Text>();
+            // The two wide spaces leave room for the money icon before the bracket.
+            if (t != null) t.Value = Amounts[k] + "個購入(" + price(Amounts[k]).ToString(CultureInfo.InvariantCulture) + "　　)";
+        }
+    }
+
+    protected override void Update() => buttonstates();
+
+    private void buttonstates()
+    {
+        long money = nowmoney();
+        for (int k = 0; k < Amounts.Length; k++)
+            if (_heartButtons[k] != null) _heartButtons[k]!.Interactable = money >= price(Amounts[k]);
+        // Offer 2 is tested like offer 1, so neither looks buyable when the money has run short.
+        for (int k = 0; k < Offers.Length; k++)
+            if (_offerButtons[k] != null) _offerButtons[k]!.Interactable = !owned(Offers[k].Character) && money >= Offers[k].Price;
+    }
+
+    public void buybutton() => buyhart(1);
+    public void buybutton10() => buyhart(10);
+    public void buybutton100() => buyhart(100);
+
+    private void buyhart(int n)
+    {
+        long p = price(n);
+        if (nowmoney() < p) return;
+        nowmoney(-p);
+        nowhart(n);
+        nowterms[PriceCounter] = (int)Math.Min(pricelevel() + n, MaxPriceLevel);
+        pricetext();
+        textSetInit();
+        save();
+        buttonstates();
+    }
+
+    public void buybuttonc1() => buychar(0);
+    public void buybuttonc2() => buychar(1);
+
+    private void buychar(int k)
+    {
+        var (c, p) = Offers[k];
+        if (nowmoney() < p || owned(c)) return;
+        nowopenchar[3 - c / 32] |= 1 << (c % 32);
+        nowcanopenchar[3 - c / 32] |= 1 << (c % 32);
+        nowmoney(-p);
+        markowned(k);
+        textSetInit();
+        save();
+        buttonstates();
+    }
+
+    /// <summary>Whether character c is in the owned set.</summary>
+    public bool owned(int c) => (nowopenchar[3 - c / 32] & (1 << (c % 32))) != 0;
+
+    private void markowned(int k)
+    {
+        var b = _offerButtons[k];
+        if (b == null) return;
+        b.Interactable = false;
+        var t = b.Node.Find("Text")?.GetComponent<Text>();
+        if (t != null) t.Value = OwnedText;
     }
 }
