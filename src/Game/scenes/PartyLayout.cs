@@ -154,11 +154,11 @@ public static class PartyLayout
             for (int k = 0; k < 5; k++)
             {
                 int field = k;
-                float y = 170 - 90 * k;
+                float y = 150 - 88 * k;
                 Ui.Button(box, "grow" + k, partyMgr.GrowthLabels[k], -440, y, 240, 60, () => ctl.showov3(field), 22);
                 Ui.Label(box, "cost" + k, "", -180, y, 260, 40, 20, TextAlign.MiddleLeft);
             }
-            Ui.Button(box, "reset", "強化リセット", -330, -265, 300, 56, ctl.showov7, 22);
+            Ui.Button(box, "reset", "強化リセット", -330, -270, 300, 56, ctl.showov7, 22);
         }
 
         for (int k = 0; k < 5; k++)
