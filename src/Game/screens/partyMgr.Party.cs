@@ -1,0 +1,167 @@
+using Game.Art;
+using Game.Equipment;
+using Game.Runtime;
+
+namespace Game.Screens;
+
+public partial class partyMgr
+{
+    /// <summary>The shown member leaves the party (never the last one); anyone else is offered a position.</summary>
+    public void setparty()
+    {
+        int id = currentcharid;
+        int[] party = members();
+        int m = id == 0 ? -1 : Array.IndexOf(party, id);
+        if (m >= 0)
+        {
+            if (party.Count(x => x != 0) > 1)
+            {
+                party[m] = 0;
+                setmembers(party);
+                var action = PartyButton(m)?.GetComponent<ButtonAction>();
+                if (action != null) action.id = 0;
+                setparam(0);
+                listrefresh(0);
+            }
+        }
+        else showov4();
+        DrawParty();
+        save();
+    }
+
+    public void showov4()
+    {
+        DrawParty();
+        showov(4);
+    }
+
+    /// <summary>Puts the shown character at position <paramref name="index"/> (0-2); any other index cancels.</summary>
+    public void changeparty(int index)
+    {
+        int id = currentcharid;
+        int[] party = members();
+        // Only an owned character from outside the party may join, or the party would hold someone twice.
+        if (index is >= 0 and <= 2 && id != 0 && isowned(id) && Array.IndexOf(party, id) < 0)
+        {
+            party[index] = id;
+            setmembers(party);
+            SetButtons(true, true, true, true);
+            SetPartyLabel("パーティ解除");
+            setparam(id);
+            var action = PartyButton(index)?.GetComponent<ButtonAction>();
+            if (action != null) action.id = id;
+            listrefresh(id);
+        }
+        hideov(4);
+        save();
+    }
+
+    public void hideov4() => changeparty(-1);
+
+    // ---- equipment sets: party word at 474 + k, six codes from 476 + 12k ----
+
+    public const int SetPartyAt = 474, SetCodesAt = 476;
+
+    public void showov5()
+    {
+        setmysetobj();
+        showov(5);
+    }
+
+    public void hideov5() => hideov(5);
+    public void showov6() => showov(6);
+    public void hideov6() => hideov(6);
+
+    /// <summary>Stores the current party and its six equipped codes as set <paramref name="index"/>.</summary>
+    public void setmyset(int index)
+    {
+        if (index is < 0 or > 1) return;
+        nowequipitem[SetPartyAt + index] = nowparty();
+        Array.Copy(nowequipitem, 0, nowequipitem, SetCodesAt + 12 * index, 12);
+        SetText("setmsg", "現在のメンバー・装備を\nマイセット登録しました！");
+        setmysetobj();
+        showov6();
+        save();
+    }
+
+    /// <summary>Applies set <paramref name="index"/>: its party, and each stored item found in the slots moved to its place.</summary>
+    public void getmyset(int index)
+    {
+        if (index is < 0 or > 1 || nowequipitem[SetPartyAt + index] == 0) return;
+        nowparty(nowequipitem[SetPartyAt + index], true);
+        bool missing = false;
+        for (int i = 0; i < 6; i++)
+        {
+            int hi = nowequipitem[SetCodesAt + 12 * index + 2 * i], lo = nowequipitem[SetCodesAt + 12 * index + 2 * i + 1];
+            int found = -1;
+            for (int s = i; s < 234 && found < 0; s++)
+                if (nowequipitem[2 * s] == hi && nowequipitem[2 * s + 1] == lo) found = s;
+            if (found >= 0)
+            {
+                Swap(i, found);
+                continue;
+            }
+            missing = true;
+            if (nowequipitem[2 * i] != 0 && pushitem(nowequipitem[2 * i], nowequipitem[2 * i + 1]) != 235)
+            {
+                nowequipitem[2 * i] = 0;
+                nowequipitem[2 * i + 1] = 0;
+            }
+        }
+        SetText("setmsg", missing ? "一部のアイテムは存在しないため\n適用されませんでした。" : "マイセットのメンバー・装備を\n適用しました！");
+        int first = members()[0];
+        listrefresh(first);
+        getshortpress(0, first);
+        hideov5();
+        showov6();
+        save();
+    }
+
+    private void Swap(int a, int b)
+    {
+        if (a == b) return;
+        (nowequipitem[2 * a], nowequipitem[2 * b]) = (nowequipitem[2 * b], nowequipitem[2 * a]);
+        (nowequipitem[2 * a + 1], nowequipitem[2 * b + 1]) = (nowequipitem[2 * b + 1], nowequipitem[2 * a + 1]);
+    }
+
+    /// <summary>Stores a code in the first empty inventory slot; returns the slot, or 235 when the inventory is full.</summary>
+    public int pushitem(int h, int l)
+    {
+        for (int s = 6; s < 234; s++)
+        {
+            if (nowequipitem[2 * s] != 0) continue;
+            nowequipitem[2 * s] = h;
+            nowequipitem[2 * s + 1] = l;
+            return s;
+        }
+        return 235;
+    }
+
+    /// <summary>Draws both stored sets: item pictures with their frame colours, member pictures, and which can be applied.</summary>
+    public void setmysetobj()
+    {
+        for (int k = 0; k < 2; k++)
+        {
+            var set = FindElement("set" + k);
+            if (set == null) continue;
+            for (int i = 0; i < 6; i++)
+            {
+                ulong code = ItemCode.code(nowequipitem[SetCodesAt + 12 * k + 2 * i], nowequipitem[SetCodesAt + 12 * k + 2 * i + 1]);
+                var item = set.Find("item" + i);
+                var pic = item?.Find("Image")?.GetComponent<Image>();
+                if (pic != null) pic.Sprite = Sprite.Get(ArtKeys.Item(getEquipitemID(code)));
+                var frame = item?.GetComponent<Image>();
+                if (frame != null) frame.Color = getEquipitemrareColor(code);
+            }
+            int word = nowequipitem[SetPartyAt + k];
+            int[] m = [(word >> 16) & 255, (word >> 8) & 255, word & 255];
+            for (int j = 0; j < 3; j++)
+            {
+                var pic = set.Find("m" + j + "/Image")?.GetComponent<Image>();
+                if (pic != null) pic.Sprite = Sprite.Get(ArtKeys.Portrait(m[j]));
+            }
+            var apply = set.Find("apply")?.GetComponent<Button>();
+            if (apply != null) apply.Interactable = word != 0;
+        }
+    }
+}
