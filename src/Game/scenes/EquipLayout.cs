@@ -25,6 +25,9 @@ public static class EquipLayout
     private static readonly Color Dim = new(0, 0, 0, 0.78f);
     private static readonly Color Muted = new(0.78f, 0.82f, 0.92f);
     private static readonly Color Gold = new(1f, 0.88f, 0.45f);
+    private static readonly Color Paper = new(0.93f, 0.94f, 0.97f, 0.96f);
+    private static readonly Color Ink = new(0.10f, 0.11f, 0.16f);
+    private static readonly Color PaperMuted = new(0.30f, 0.33f, 0.42f);
 
     public static void Build(Scene scene, functions controller)
     {
@@ -102,7 +105,7 @@ public static class EquipLayout
         NoTouch(Ui.Panel(detail, "detaillock", -78, 168, 26, 26, Color.White, ArtKeys.Ui("unlocked"))).GetComponent<Image>()!.SliceBorder = 0;
         Ui.Label(detail, "detailtitle", "", 60, 150, 230, 60, 19, TextAlign.MiddleLeft);
         Ui.Label(detail, "selltext", "", 60, 98, 230, 48, 17, TextAlign.MiddleLeft, Gold);
-        Ui.Label(detail, "detailtext", "", 0, -70, 334, 230, 15, TextAlign.UpperLeft);
+        Ui.Label(detail, "detailtext", "", 0, -70, 334, 230, 16, TextAlign.UpperLeft);
 
         Ui.Button(canvas, "equipbutton", "詳細/装備", 362, -162, 170, 58, ctl.showov1, 22);
         Ui.Button(canvas, "lockbutton", "ロック", 538, -162, 170, 58, ctl.togglelock, 22);
@@ -175,11 +178,13 @@ public static class EquipLayout
         // The target owner's parameters on the right.
         NoTouch(Ui.Panel(box, "ov1target", 265, 280, 76, 76, Color.White));
         Ui.Label(box, "ov1compareTitle", "ステータス比較", 440, 280, 250, 34, 22, color: Gold);
+        // A light sheet, so the red and blue differences read clearly.
+        NoTouch(Ui.Panel(box, "ov1compareBack", 435, -16, 370, 504, Paper));
         for (int k = 0; k < equipMgr.CompareNames.Length; k++)
         {
             float y = 212 - 38 * k;
-            Ui.Label(box, "ov1statName" + k, equipMgr.CompareNames[k], 300, y, 150, 34, 18, TextAlign.MiddleLeft, Muted);
-            Ui.Label(box, "ov1stat" + k, "", 485, y, 230, 34, 18, TextAlign.MiddleLeft);
+            Ui.Label(box, "ov1statName" + k, equipMgr.CompareNames[k], 315, y, 120, 34, 18, TextAlign.MiddleLeft, PaperMuted);
+            Ui.Label(box, "ov1stat" + k, "", 500, y, 230, 34, 18, TextAlign.MiddleLeft, Ink);
         }
     }
 
@@ -218,7 +223,6 @@ public static class EquipLayout
             int rarity = r;
             string label = r == 0 ? "★なし" : ItemCode.getEquipitemrareStr(r);
             var b = Ui.Button(box, "rare" + r, label, -270 + 180 * (r % 4), 45 - 90 * (r / 4), 160, 70, () => ctl.showov5(rarity), 24);
-            b.Node.Find("Text")!.GetComponent<Text>()!.Outline = true;
             b.NormalColor = ItemCode.getEquipitemrareColor(r);
         }
         Ui.Button(box, "ov4close", "閉じる", 0, -165, 240, 60, ctl.hideov4);
@@ -255,10 +259,10 @@ public static class EquipLayout
         Ui.Label(box, prefix + "beforeLabel", "強化前", -225, top, 400, 30, 20, color: Muted);
         Ui.Label(box, prefix + "afterLabel", "強化後", 225, top, 400, 30, 20, color: Muted);
         Ui.Label(box, prefix + "arrow", "▶", 0, top - 150, 40, 40, 26, color: Gold);
-        NoTouch(Ui.Panel(box, prefix + "beforeBack", -225, top - 155, 410, 270, new Color(0, 0, 0, 0.3f)));
-        NoTouch(Ui.Panel(box, prefix + "afterBack", 225, top - 155, 410, 270, new Color(0, 0, 0, 0.3f)));
-        Ui.Label(box, prefix + "before", "", -225, top - 155, 390, 260, 18, TextAlign.UpperLeft);
-        Ui.Label(box, prefix + "after", "", 225, top - 155, 390, 260, 18, TextAlign.UpperLeft);
+        NoTouch(Ui.Panel(box, prefix + "beforeBack", -225, top - 155, 410, 270, Paper));
+        NoTouch(Ui.Panel(box, prefix + "afterBack", 225, top - 155, 410, 270, Paper));
+        Ui.Label(box, prefix + "before", "", -225, top - 155, 390, 260, 19, TextAlign.UpperLeft, Ink);
+        Ui.Label(box, prefix + "after", "", 225, top - 155, 390, 260, 19, TextAlign.UpperLeft, Ink);
     }
 
     private static void BuildSets(Node canvas, equipMgr ctl)
@@ -271,13 +275,13 @@ public static class EquipLayout
             int index = k;
             var set = Ui.Panel(box, "set" + k, 0, 100 - 220 * k, 980, 190, new Color(0, 0, 0, 0.3f));
             Ui.Label(set, "label", "マイセット" + (k + 1), -400, 72, 160, 30, 20, TextAlign.MiddleLeft, Gold);
-            for (int j = 0; j < 3; j++) NoTouch(Ui.Panel(set, "m" + j, -420 + 88 * j, -12, 80, 80, Color.White));
+            for (int j = 0; j < 3; j++) NoTouch(Ui.Panel(set, "m" + j, -425 + 88 * j, -12, 80, 80, Color.White));
             for (int i = 0; i < 6; i++)
             {
-                var tile = NoTouch(Ui.Panel(set, "i" + i, -130 + 86 * i, -12, 78, 78, Color.White, ArtKeys.ItemFrame));
+                var tile = NoTouch(Ui.Panel(set, "i" + i, -165 + 86 * i, -12, 78, 78, Color.White, ArtKeys.ItemFrame));
                 tile.GetComponent<Image>()!.SliceBorder = 0;
                 NoTouch(Ui.Panel(tile, "Image", 0, 0, 58, 58, Color.White));
-                Ui.Label(set, "side" + i, i % 2 == 0 ? "LEFT" : "RIGHT", -130 + 86 * i, -66, 86, 18, 13, color: Muted);
+                Ui.Label(set, "side" + i, i % 2 == 0 ? "LEFT" : "RIGHT", -165 + 86 * i, -66, 86, 18, 13, color: Muted);
             }
             Ui.Button(set, "store", "登録", 405, 35, 140, 56, () => ctl.setmyset(index), 22);
             Ui.Button(set, "apply", "適用", 405, -40, 140, 56, () => ctl.getmyset(index), 22);
