@@ -179,12 +179,12 @@ public static class EquipLayout
         NoTouch(Ui.Panel(box, "ov1target", 265, 280, 76, 76, Color.White));
         Ui.Label(box, "ov1compareTitle", "ステータス比較", 440, 280, 250, 34, 22, color: Gold);
         // A light sheet, so the red and blue differences read clearly.
-        NoTouch(Ui.Panel(box, "ov1compareBack", 435, -16, 370, 504, Paper));
+        NoTouch(Ui.Panel(box, "ov1compareBack", 430, -16, 350, 504, Paper));
         for (int k = 0; k < equipMgr.CompareNames.Length; k++)
         {
             float y = 212 - 38 * k;
-            Ui.Label(box, "ov1statName" + k, equipMgr.CompareNames[k], 315, y, 120, 34, 18, TextAlign.MiddleLeft, PaperMuted);
-            Ui.Label(box, "ov1stat" + k, "", 500, y, 230, 34, 18, TextAlign.MiddleLeft, Ink);
+            Ui.Label(box, "ov1statName" + k, equipMgr.CompareNames[k], 327, y, 120, 34, 18, TextAlign.MiddleLeft, PaperMuted);
+            Ui.Label(box, "ov1stat" + k, "", 500, y, 200, 34, 18, TextAlign.MiddleLeft, Ink);
         }
     }
 
@@ -275,7 +275,7 @@ public static class EquipLayout
             int index = k;
             var set = Ui.Panel(box, "set" + k, 0, 100 - 220 * k, 980, 190, new Color(0, 0, 0, 0.3f));
             Ui.Label(set, "label", "マイセット" + (k + 1), -400, 72, 160, 30, 20, TextAlign.MiddleLeft, Gold);
-            for (int j = 0; j < 3; j++) NoTouch(Ui.Panel(set, "m" + j, -425 + 88 * j, -12, 80, 80, Color.White));
+            for (int j = 0; j < 3; j++) NoTouch(Ui.Panel(set, "m" + j, -440 + 86 * j, -12, 80, 80, Color.White));
             for (int i = 0; i < 6; i++)
             {
                 var tile = NoTouch(Ui.Panel(set, "i" + i, -165 + 86 * i, -12, 78, 78, Color.White, ArtKeys.ItemFrame));
