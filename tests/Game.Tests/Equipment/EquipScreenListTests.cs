@@ -95,6 +95,20 @@ public class EquipScreenListTests : EquipScreenFixture
     }
 
     [Fact]
+    public void Entries_draw_their_pictures_only_while_inside_the_list()
+    {
+        var e = OpenInventory(Enumerable.Range(0, 120).Select(i => Hp(i % 8, i % 8)).ToArray());
+        bool Drawn(int p) => Content.GetChild(p).GetComponent<Image>()!.Enabled && Content.GetChild(p).Find("Image")!.GetComponent<Image>()!.Enabled
+            && Content.GetChild(p).Find("lock")!.GetComponent<Image>()!.Enabled;
+        Assert.True(Drawn(0));
+        Assert.False(Drawn(119));
+        Find("itemlist").GetComponent<ScrollView>()!.VerticalNormalizedPosition = 0;
+        Host.Engine.Step();
+        Assert.False(Drawn(0));
+        Assert.True(Drawn(119));
+    }
+
+    [Fact]
     public void With_an_empty_inventory_an_inventory_place_selects_the_first_equipped_slot()
     {
         var e = Open([Item(1, (1, 2))]);
