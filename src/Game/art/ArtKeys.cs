@@ -10,6 +10,7 @@ namespace Game.Art;
 /// <item><term>char/{id}/portrait</term><description>portrait 128x128</description></item>
 /// <item><term>item/{id}</term><description>item picture 64x64, 0-66 (0 = empty slot)</description></item>
 /// <item><term>item/frame</term><description>white item frame 80x80, tinted by the rarity colour at run time</description></item>
+/// <item><term>item/frame_selected</term><description>white frame of the selected item 80x80, tinted like item/frame</description></item>
 /// <item><term>item/frame/{k}</term><description>the frame already tinted with colour index k 0-8 (8 = complete resistance)</description></item>
 /// <item><term>bg/{stage}</term><description>stage background 640x360 (half the 1280x720 canvas, scaled up), 0-14</description></item>
 /// <item><term>fx/{n}/{frame}</term><description>effect picture n, frame 0..<see cref="EffectArt.FrameCount"/>-1</description></item>
@@ -31,6 +32,7 @@ public static class ArtKeys
     public static string Portrait(int id) => $"char/{N(id)}/portrait";
     public static string Item(int id) => $"item/{N(id)}";
     public const string ItemFrame = "item/frame";
+    public const string ItemFrameSelected = "item/frame_selected";
     public static string ItemFrameTinted(int colourIndex) => $"item/frame/{N(colourIndex)}";
     public static string Background(int stage) => $"bg/{N(stage)}";
     public static string Effect(int n, int frame = 0) => $"fx/{N(n)}/{N(frame)}";
@@ -72,6 +74,7 @@ public static class ArtKeys
         }
         for (int i = 0; i <= MaxItem; i++) yield return Item(i);
         yield return ItemFrame;
+        yield return ItemFrameSelected;
         foreach (int n in EffectNumbers)
             for (int f = 0; f < EffectArt.FrameCount(n); f++) yield return Effect(n, f);
         for (int s = 0; s < StageCount; s++) yield return Background(s);

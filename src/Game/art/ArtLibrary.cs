@@ -33,6 +33,8 @@ public sealed class ArtLibrary : ISpriteSource, ISoundSource
                 return ItemArt.Picture(a);
             case "item" when p.Length == 2 && p[1] == "frame":
                 return ItemArt.Frame(-1);
+            case "item" when p.Length == 2 && p[1] == "frame_selected":
+                return ItemArt.FrameSelected();
             case "item" when p.Length == 3 && p[1] == "frame" && ArtKeys.TryPart(p, 2, out a) && a <= 8:
                 return ItemArt.Frame(a);
             case "bg" when p.Length == 2 && ArtKeys.TryPart(p, 1, out a) && a < ArtKeys.StageCount:

@@ -50,6 +50,18 @@ public static class ItemArt
         return c.ToImage();
     }
 
+    /// <summary>The white frame of a selected item: a bright, thick rim that keeps its rarity tint.</summary>
+    public static PixelImage FrameSelected()
+    {
+        var c = new Canvas(FrameSize, FrameSize);
+        float m = FrameSize / 2f;
+        c.Box(m, m, m - 0.5f, m - 0.5f, 11, Col.White);
+        c.Box(m, m, m - 3.5f, m - 3.5f, 9, Col.White.Mul(0.8f));
+        c.Box(m, m, m - 5, m - 5, 8, Col.White);
+        c.Box(m, m, m - 8, m - 8, 6, Paint.Vertical(Col.White.Mul(0.42f).WithA(0.92f), Col.White.Mul(0.3f).WithA(0.92f)));
+        return c.ToImage();
+    }
+
     /// <summary>Item on its tinted frame, as a list entry shows it.</summary>
     public static PixelImage Framed(int id, int colourIndex)
     {

@@ -1,17 +1,360 @@
+using System.Globalization;
+using System.Numerics;
+using Game.Art;
+using Game.Data;
+using Game.Platform;
+using Game.Runtime;
+
 namespace Game.Equipment;
 
-/// <summary>Controller of the "equip" screen.</summary>
-public class equipMgr : Core.functions
+/// <summary>
+/// Controller of the "equip" screen: the party's six equipped slots, the inventory list with its NEW
+/// markers and sort orders, the detail panel of the selected slot, and the actions on it (the other
+/// partial files). Slots 0-5 are equipped (2m and 2m + 1 belong to member m), 6-233 the inventory,
+/// kept compact: no empty slot stands before an occupied one.
+/// </summary>
+public partial class equipMgr : Core.functions
 {
+    public const int SlotCount = 234;
+    public const int FirstInventory = 6;
+    public const int LastSlot = SlotCount - 1;
+    /// <summary>Above this many items battles cannot be started; the count shows it.</summary>
+    public const int ItemLimit = 200;
+
     /// <summary>NEW markers: slot s (element pair s) is bit s % 64 of word s / 64. Process-wide, not saved.</summary>
     public static ulong[] newarray = new ulong[5];
+
+    /// <summary>Labels of the sort orders by key; the last one is never used.</summary>
+    public static readonly string[] sortname =
+    [
+        "未選択", "体力順", "自動回復順", "攻撃順", "防御順", "攻撃速度順", "会心率順", "会心倍率順", "会心防御順",
+        "弱体耐性順", "回避率順", "命中率順", "被ダメ軽減率", "装備入手率順", "レア増加率順", "経験増加順", "金額増加順",
+        "スキル速度減", "死亡復帰順", "吸血順", "反射順", "弱体特攻順", "レベル順", "レアランク順", "総合力順",
+        "種類別順", "ロック", "NEW", "攻撃増加率", "防御増加率", "HP増加率", "",
+    ];
+
+    public const int SortKeyCount = 31;
+
+    /// <summary>Frame pictures and lock icons: 0 normal frame, 1 selected frame, 2 unlocked, 3 locked.</summary>
+    public Sprite[] UISprite =
+    [
+        Sprite.Get(ArtKeys.ItemFrame), Sprite.Get(ArtKeys.ItemFrameSelected), Sprite.Get(ArtKeys.Ui("unlocked")), Sprite.Get(ArtKeys.Ui("locked")),
+    ];
+
+    public List<Node> itemlist = [];
+    /// <summary>The selected slot, 0-233.</summary>
+    public int maincurrent;
+    public equipSortParam[] esp = [];
+    public int[] itemvalue = EquipTables.itemvalue;
 
     protected override void Start()
     {
         loadInit();
         textSetInit();
+        itemlist = [];
+        ShowParty();
+        DrawSellCheck();
+        esp = new equipSortParam[SlotCount];
+        for (int s = 0; s < SlotCount; s++)
+        {
+            esp[s] = new equipSortParam();
+            FillRecord(s);
+        }
+        if ((ClearedCount(0) & 4) == 0)
+            foreach (var name in PowerUpNodes) FindElement(name)?.SetActive(false);
+        itemsort(0);
+        listrefresh();
+        selecteq(FirstInventory);
     }
 
-    public void selecteq(int index) { }
+    /// <summary>Nodes that appear once four difficulties of the first stage are cleared.</summary>
+    public static readonly string[] PowerUpNodes = ["powerupbutton", "powerupText", "mainpowerup", "labbutton"];
+
+    /// <summary>Cleared difficulties of stage s (low three bits of its progress field).</summary>
+    public int ClearedCount(int s) => (nowstageopen[1 - s / 8] >> (4 * (s % 8))) & 7;
+
+    // ---- slots --------------------------------------------------------------------------------
+
+    public ulong SlotCode(int s) => ItemCode.code(nowequipitem[2 * s], nowequipitem[2 * s + 1]);
+
+    public bool IsEmptySlot(int s) => nowequipitem[2 * s] == 0;
+
+    /// <summary>Writes a code into slot s and its sort record; a code without high half empties the slot.</summary>
+    protected void SetSlot(int s, ulong code)
+    {
+        int hi = (int)(code >> 32);
+        nowequipitem[2 * s] = hi;
+        nowequipitem[2 * s + 1] = hi == 0 ? 0 : (int)code;
+        FillRecord(s);
+    }
+
+    protected void ClearSlot(int s) => SetSlot(s, 0);
+
+    private void FillRecord(int s)
+    {
+        ulong c = SlotCode(s);
+        if (IsEmptySlot(s)) esp[s].init();
+        else esp[s].setparam(c, getEquipitemID(c));
+    }
+
+    /// <summary>Exchanges two slots: codes, sort records and NEW markers travel together.</summary>
+    protected void SwapSlots(int a, int b)
+    {
+        if (a == b) return;
+        (nowequipitem[2 * a], nowequipitem[2 * b]) = (nowequipitem[2 * b], nowequipitem[2 * a]);
+        (nowequipitem[2 * a + 1], nowequipitem[2 * b + 1]) = (nowequipitem[2 * b + 1], nowequipitem[2 * a + 1]);
+        (esp[a], esp[b]) = (esp[b], esp[a]);
+        bool na = IsNew(a), nb = IsNew(b);
+        SetNew(a, nb);
+        SetNew(b, na);
+    }
+
+    /// <summary>First empty inventory slot, or -1 when the inventory is full.</summary>
+    protected int FirstEmptyInventory()
+    {
+        for (int s = FirstInventory; s < SlotCount; s++)
+            if (IsEmptySlot(s)) return s;
+        return -1;
+    }
+
+    public static bool IsNew(int s) => (newarray[s / 64] >> (s % 64) & 1) != 0;
+
+    public static void SetNew(int s, bool on)
+    {
+        if (on) newarray[s / 64] |= 1UL << (s % 64);
+        else newarray[s / 64] &= ~(1UL << (s % 64));
+    }
+
+    /// <summary>Occupied slots among all 234, equipped ones included.</summary>
+    public int ItemCount()
+    {
+        int n = 0;
+        for (int s = 0; s < SlotCount; s++)
+            if (!IsEmptySlot(s)) n++;
+        return n;
+    }
+
+    protected int[] Members()
+    {
+        int party = nowparty();
+        return [(party >> 16) % 256, (party >> 8) % 256, party % 256];
+    }
+
+    protected static Sprite ItemSprite(int id) => Sprite.Get(ArtKeys.Item(id >= 0 && id <= ArtKeys.MaxItem ? id : 0));
+
+    protected static Sprite CharSprite(int id) => Sprite.Get(ArtKeys.Portrait(id >= 0 && id <= ArtKeys.MaxCharacter ? id : 0));
+
+    protected static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    protected static void SetImage(Node? n, Sprite? sprite = null, Color? color = null)
+    {
+        var img = n?.GetComponent<Image>();
+        if (img == null) return;
+        if (sprite != null) img.Sprite = sprite;
+        if (color is Color c) img.Color = c;
+    }
+
+    protected static void SetLabel(Node? n, string value)
+    {
+        var t = n?.GetComponent<Text>();
+        if (t != null) t.Value = value;
+    }
+
+    protected static void SetInteractable(Node? n, bool on)
+    {
+        var b = n?.GetComponent<Button>();
+        if (b != null) b.Interactable = on;
+    }
+
+    /// <summary>Names and pictures of the three party members, in the main view and in overlay 1.</summary>
+    protected void ShowParty()
+    {
+        var members = Members();
+        for (int m = 0; m < 3; m++)
+            foreach (var prefix in new[] { "member", "ov1member" })
+            {
+                var node = FindElement(prefix + m);
+                if (node == null) continue;
+                int id = members[m];
+                SetLabel(node.Find("name"), id > 0 && id < Characters.charName.GetLength(0) ? Characters.charName[id, 0] : "---");
+                SetImage(node.Find("Image"), CharSprite(id));
+            }
+    }
+
+    // ---- list ---------------------------------------------------------------------------------
+
+    /// <summary>Rebuilds the equipped-slot icons, the inventory list and the item count.</summary>
+    public void listrefresh()
+    {
+        for (int i = 0; i < FirstInventory; i++)
+        {
+            DrawSlotIcon(FindElement("eq" + i), i);
+            DrawSlotIcon(FindElement("ov1eq" + i), i);
+            SetImage(FindElement("eq" + i), UISprite[i == maincurrent ? 1 : 0]);
+        }
+
+        foreach (var e in itemlist) e.Destroy();
+        itemlist.Clear();
+        var template = FindElement("itemEntry");
+        var scroll = FindElement("itemlist")?.GetComponent<ScrollView>();
+        if (template != null && scroll != null)
+        {
+            var content = scroll.Content;
+            int occupied = 0;
+            for (int s = FirstInventory; s < SlotCount; s++)
+                if (!IsEmptySlot(s)) occupied++;
+            int rows = (occupied + Scenes.EquipLayout.Columns - 1) / Scenes.EquipLayout.Columns;
+            content.Size = new Vector2(content.Size.X, Math.Max(scroll.Viewport.Size.Y, rows * Scenes.EquipLayout.Cell + Scenes.EquipLayout.ListPadding * 2));
+            scroll.Layout();
+            for (int s = FirstInventory; s < SlotCount; s++)
+            {
+                if (IsEmptySlot(s)) continue;
+                AddEntry(template, content, scroll.Viewport, s);
+            }
+        }
+
+        SetLabel(FindElement("counttext"), N(ItemCount()) + "/" + N(ItemLimit));
+    }
+
+    private void DrawSlotIcon(Node? slot, int s)
+    {
+        if (slot == null) return;
+        ulong c = SlotCode(s);
+        SetImage(slot.Find("lock"), UISprite[(c & ItemCode.LockFlag) != 0 ? 3 : 2]);
+        SetImage(slot.Find("Image"), ItemSprite(IsEmptySlot(s) ? 0 : getEquipitemID(c)));
+        SetImage(slot, color: getEquipitemrareColor(c));
+    }
+
+    private void AddEntry(Node template, Node content, Node viewport, int s)
+    {
+        ulong c = SlotCode(s);
+        var entry = Node.Instantiate(template, content);
+        int p = itemlist.Count;
+        entry.Name = "item" + N(s);
+        float cell = Scenes.EquipLayout.Cell, pad = Scenes.EquipLayout.ListPadding;
+        entry.LocalPosition = new Vector3(
+            -content.Size.X / 2 + pad + cell * (p % Scenes.EquipLayout.Columns + 0.5f),
+            content.Size.Y / 2 - pad - cell * (p / Scenes.EquipLayout.Columns + 0.5f), 0);
+        itemlist.Add(entry);
+
+        var frame = entry.GetComponent<Image>()!;
+        frame.Color = getEquipitemrareColor(c);
+        frame.Sprite = UISprite[s == maincurrent ? 1 : 0];
+        var picture = entry.Find("Image")!.GetComponent<Image>()!;
+        picture.Sprite = ItemSprite(getEquipitemID(c));
+        var lockIcon = entry.Find("lock")!.GetComponent<Image>()!;
+        lockIcon.Sprite = UISprite[(c & ItemCode.LockFlag) != 0 ? 3 : 2];
+        SetLabel(entry.Find("Text"), IsNew(s) ? "NEW" : "");
+
+        var button = entry.GetComponent<ButtonP>()!;
+        button.index = itemlist.Count + 5;
+        button.id = 2 * itemlist.Count + 10;
+        button.OnClick.AddListener(button.onclick);
+
+        entry.AddComponent<ViewRectObserveComponent>().Initialize(viewport, visible => SetImageEnable(frame, picture, lockIcon, visible));
+    }
+
+    /// <summary>Switches a list entry's three pictures on or off as it scrolls in or out of view.</summary>
+    public void SetImageEnable(Image image, Image image2, Image image3, bool isActive)
+    {
+        image.Enabled = isActive;
+        image2.Enabled = isActive;
+        image3.Enabled = isActive;
+    }
+
+    /// <summary>The list entry showing slot s, or null.</summary>
+    protected Node? Entry(int s) => s >= FirstInventory && s - FirstInventory < itemlist.Count ? itemlist[s - FirstInventory] : null;
+
+    // ---- sort ---------------------------------------------------------------------------------
+
+    /// <summary>Sorts the inventory by key <paramref name="flg"/> (0 only closes gaps), saves and closes the sort menu.</summary>
+    public void itemsort(int flg)
+    {
+        if (flg < 0 || flg >= SortKeyCount) return;
+        SetLabel(FindElement("sortbutton")?.Find("Text"), sortname[flg]);
+
+        // Bubble sort: records change places only on a strict difference, so every order is stable.
+        for (int i = FirstInventory; i < LastSlot; i++)
+            for (int a = LastSlot; a > i; a--)
+                if (Exchange(a - 1, a, flg)) SwapSlots(a - 1, a);
+        if (flg != 0)
+            for (int i = FirstInventory; i < LastSlot; i++)
+                for (int a = LastSlot; a > i; a--)
+                    if (esp[a - 1].IsEmpty && !esp[a].IsEmpty) SwapSlots(a - 1, a);
+
+        listrefresh();
+        save();
+        hideov2();
+        if (flg != 0 && !IsEmptySlot(FirstInventory))
+        {
+            selecteq(FirstInventory);
+            FindElement("itemlist")?.GetComponent<ScrollView>()?.ScrollToTop();
+        }
+    }
+
+    private bool Exchange(int upper, int lower, int flg)
+    {
+        var u = esp[upper];
+        var l = esp[lower];
+        return flg switch
+        {
+            0 => u.IsEmpty,
+            26 => !u.lockflg && l.lockflg,
+            27 => !IsNew(upper) && IsNew(lower),
+            _ => u.Key(flg) < l.Key(flg),
+        };
+    }
+
     public void showov2() => showov(2);
+    public void hideov2() => hideov(2);
+
+    // ---- selection ----------------------------------------------------------------------------
+
+    /// <summary>Selects slot <paramref name="index"/> and fills the detail panel.</summary>
+    public void selecteq(int index)
+    {
+        if (index < 0 || index >= SlotCount) return;
+        // With nothing in the inventory an inventory place means the first equipped slot.
+        if (index >= FirstInventory && itemlist.Count == 0) index = 0;
+
+        ulong c = SlotCode(index);
+        bool empty = IsEmptySlot(index);
+        bool locked = (c & ItemCode.LockFlag) != 0;
+        int rarity = getEquipitemrare(c);
+
+        SetLabel(FindElement("selltext"), "売却額\n" + (empty ? "---" : N(itemvalue[rarity])));
+        SetImage(FindElement("detaillock"), UISprite[locked ? 3 : 2]);
+        SetLabel(FindElement("lockbutton")?.Find("Text"), locked ? "ロック解除" : "ロック");
+        SetInteractable(FindElement("sellbutton"), !empty && !locked);
+        SetInteractable(FindElement("equipbutton"), !empty);
+        SetInteractable(FindElement("lockbutton"), !empty);
+        SetInteractable(FindElement("mainpowerup"), !empty);
+        var frame = FindElement("detailframe");
+        SetImage(frame?.Find("Image"), ItemSprite(empty ? 0 : getEquipitemID(c)));
+        SetImage(frame, color: getEquipitemrareColor(c));
+        SetLabel(FindElement("detailtitle"), Title(c));
+        SetLabel(FindElement("detailtext"), empty ? "" :
+            getEquipitemstatStr(getEquipitemID(c)) + getEquipitemoptionStr(c, 0) + "\n"
+            + getEquipitemoptionStr(c, 1) + getEquipitemoptionStr(c, 2) + "\n"
+            + getEquipitemoptionStr(c, 3) + getEquipitemoptionStr(c, 4) + "\n"
+            + getEquipitemoptionStr(c, 5) + getEquipitemoptionStr(c, 6));
+
+        // The previous selection gets the normal frame back.
+        SetImage(maincurrent >= FirstInventory ? Entry(maincurrent) : FindElement("eq" + maincurrent), UISprite[0]);
+
+        if (index >= FirstInventory)
+        {
+            var entry = Entry(index);
+            SetImage(entry, UISprite[1]);
+            SetLabel(entry?.Find("Text"), "");
+            SetNew(index, false);
+        }
+        else SetImage(FindElement("eq" + index), UISprite[1]);
+        maincurrent = index;
+    }
+
+    /// <summary>Rarity label and item name ("---" for an empty slot).</summary>
+    protected string Title(ulong c) => getEquipitemrareStr(c) + Battle.GameMgr.getEquipitemcode(getEquipitemID(c));
+
+    protected static string getEquipitemstatStr(int id) => Battle.GameMgr.getEquipitemstatStr(id);
 }
