@@ -23,8 +23,7 @@ public static class EquipLabLayout
     private static readonly Color Note = new(0.78f, 0.84f, 0.95f);
     private static readonly Color Warning = new(1f, 0.62f, 0.55f);
     // The marked options are red and blue, which read well only on a light ground.
-    private static readonly Color Paper = new(0.93f, 0.92f, 0.87f);
-    private static readonly Color Ink = new(0.12f, 0.12f, 0.16f);
+    private static readonly Color Paper = Ui.Paper, Ink = Ui.Ink;
 
     public static void Build(Scene scene, functions controller)
     {

@@ -25,9 +25,7 @@ public static class EquipLayout
     private static readonly Color Dim = new(0, 0, 0, 0.78f);
     private static readonly Color Muted = new(0.78f, 0.82f, 0.92f);
     private static readonly Color Gold = new(1f, 0.88f, 0.45f);
-    private static readonly Color Paper = new(0.93f, 0.94f, 0.97f, 0.96f);
-    private static readonly Color Ink = new(0.10f, 0.11f, 0.16f);
-    private static readonly Color PaperMuted = new(0.30f, 0.33f, 0.42f);
+    private static readonly Color Paper = Ui.Paper, Ink = Ui.Ink, PaperMuted = Ui.PaperMuted;
 
     public static void Build(Scene scene, functions controller)
     {

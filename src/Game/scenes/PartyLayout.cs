@@ -110,11 +110,13 @@ public static class PartyLayout
         Ui.Label(info, "mainname", "", 110, 205, 420, 50, 34, TextAlign.MiddleLeft);
         Ui.Label(info, "maintype", "", 110, 160, 420, 36, 24, TextAlign.MiddleLeft, Soft);
         Rank(info, "mainrank", 40, 110, 32);
+        // A light sheet, so the red and blue differences read clearly.
+        NoTouch(Ui.Panel(info, "mainBack", 125, -9, 480, 160, Ui.Paper));
         for (int i = 0; i < 4; i++)
         {
             float y = 50 - 40 * i;
-            Ui.Label(info, "mainLabel" + i, MainLabels[i], -20, y, 160, 36, 22, TextAlign.MiddleLeft, Soft);
-            Ui.Label(info, "main" + i, "", 200, y, 300, 36, 24, TextAlign.MiddleLeft);
+            Ui.Label(info, "mainLabel" + i, MainLabels[i], -20, y, 160, 36, 22, TextAlign.MiddleLeft, Ui.PaperMuted);
+            Ui.Label(info, "main" + i, "", 200, y, 300, 36, 24, TextAlign.MiddleLeft, Ui.Ink);
         }
 
         Ui.Label(info, "equipLabel", "装備", -250, -60, 200, 30, 20, TextAlign.MiddleCenter, Soft);
@@ -125,7 +127,7 @@ public static class PartyLayout
             Picture(b.Node, "Image", 0, 0, 70);
         }
         Ui.Button(info, "equip0", "装備変更", -250, -210, 200, 60, ctl.gotoequip, 22);
-        Ui.Button(info, "partybtn", "パーティ解除", 150, -120, 360, 64, ctl.setparty, 26);
+        Ui.Button(info, "partybtn", "パーティ解除", 150, -128, 360, 60, ctl.setparty, 26);
         Ui.Button(info, "details", "詳細", 60, -210, 170, 64, ctl.showov1, 26);
         Ui.Button(info, "growth", "強化", 240, -210, 170, 64, ctl.showov2, 26);
     }
@@ -142,11 +144,12 @@ public static class PartyLayout
 
         if (n == 1)
         {
+            NoTouch(Ui.Panel(box, "dBack", -335, -57, 460, 480, Ui.Paper));
             for (int i = 0; i < DetailLabels.Length; i++)
             {
                 float y = 165 - 37 * i;
-                Ui.Label(box, "dLabel" + i, DetailLabels[i], -470, y, 170, 34, 20, TextAlign.MiddleLeft, Soft);
-                Ui.Label(box, "d" + i, "", -230, y, 300, 34, 20, TextAlign.MiddleLeft);
+                Ui.Label(box, "dLabel" + i, DetailLabels[i], -470, y, 170, 34, 20, TextAlign.MiddleLeft, Ui.PaperMuted);
+                Ui.Label(box, "d" + i, "", -230, y, 300, 34, 20, TextAlign.MiddleLeft, Ui.Ink);
             }
         }
         else

@@ -12,6 +12,11 @@ public static class Ui
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.98f);
     public static readonly Color ButtonTextColor = new(0.22f, 0.12f, 0.04f);
 
+    // Light sheets under texts that carry the game's red and blue difference colours, which do not read on dark panels.
+    public static readonly Color Paper = new(0.93f, 0.94f, 0.97f, 0.96f);
+    public static readonly Color Ink = new(0.10f, 0.11f, 0.16f);
+    public static readonly Color PaperMuted = new(0.30f, 0.33f, 0.42f);
+
     public static Node Panel(Node parent, string name, float x, float y, float w, float h, Color color, string? sprite = null)
     {
         var n = parent.AddChild(name, new Vector3(x, y, 0), new Vector2(w, h));

@@ -113,28 +113,18 @@ public partial class partyMgr
         for (int i = 0; i < lines.Length; i++) SetText("d" + i, lines[i]);
     }
 
-    private static string Plain(int before, int after) => Num(after) + "(" + setcolorfont(before, after, false) + ")";
+    private static string Plain(int before, int after) => Num(after) + "(" + Equipment.equipMgr.setcolorfont(before, after, false) + ")";
 
-    private static string Percent(int before, int after) => Num(after) + "%(" + setcolorfont(before, after, true) + ")";
+    private static string Percent(int before, int after) => Num(after) + "%(" + Equipment.equipMgr.setcolorfont(before, after, true) + ")";
 
     private static string Speed(int before, int after)
     {
         // An interval never reaches 0 frames in practice; hold it at 1 so the rate stays finite.
         int sb = Math.Max(1, before), sa = Math.Max(1, after);
-        return Fmt(12000f / sa) + "%(" + setcolorfont(120000 / sb / 10f, 120000 / sa / 10f, true) + ")";
+        return Fmt(12000f / sa) + "%(" + Equipment.equipMgr.setcolorfont(120000 / sb / 10.0, 120000 / sa / 10.0, true) + ")";
     }
 
     private static string Fmt(float v) => string.Format(CultureInfo.InvariantCulture, "{0:####.#}", v);
-
-    /// <summary>Difference text from before to after: red when it falls, blue with a plus when it rises, "+0" otherwise.</summary>
-    public static string setcolorfont(float before, float after, bool p)
-    {
-        float d = after - before;
-        string suffix = p ? "%" : "";
-        if (d < 0) return "<color=#ff0000ff>" + Fmt(d) + "</color>" + suffix;
-        if (d > 0) return "<color=#0000ffff>+" + Fmt(d) + "</color>" + suffix;
-        return "+0" + suffix;
-    }
 
     private void ShowSkills(int id)
     {

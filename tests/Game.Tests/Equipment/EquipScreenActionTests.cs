@@ -100,6 +100,7 @@ public class EquipScreenActionTests : EquipScreenFixture
     [InlineData(10, 5, false, "<color=#ff0000ff>-5</color>")]
     [InlineData(5, 12.5, true, "<color=#0000ffff>+7.5</color>%")]
     [InlineData(3, 3, true, "+0%")]
+    [InlineData(3, 3, false, "+0")]
     public void Differences_are_coloured_by_sign(double before, double after, bool percent, string expected) =>
         Assert.Equal(expected, equipMgr.setcolorfont(before, after, percent));
 

@@ -272,12 +272,4 @@ public class PartyTests : IDisposable
         Assert.Equal(0, p.nowequipitem[0]);
         Assert.Contains(a | locked, p.nowequipitem[12..468]);
     }
-
-    [Theory]
-    [InlineData(10, 7, false, "<color=#ff0000ff>-3</color>")]
-    [InlineData(100, 102.5f, true, "<color=#0000ffff>+2.5</color>%")]
-    [InlineData(5, 5, true, "+0%")]
-    [InlineData(5, 5, false, "+0")]
-    public void Differences_are_coloured_by_sign(float before, float after, bool percent, string expected) =>
-        Assert.Equal(expected, partyMgr.setcolorfont(before, after, percent));
 }
