@@ -63,8 +63,10 @@ public sealed class GameStore : IDisposable
             challenges INTEGER NOT NULL DEFAULT 0,
             share_day INTEGER NOT NULL DEFAULT -1,
             pending INTEGER NOT NULL DEFAULT 0,
-            pending_won INTEGER NOT NULL DEFAULT 0);
+            pending_won INTEGER NOT NULL DEFAULT 0,
+            has_defence INTEGER NOT NULL DEFAULT 0);
         CREATE INDEX IF NOT EXISTS players_points ON players (points DESC, id);
+        CREATE INDEX IF NOT EXISTS players_defenders ON players (has_defence, points DESC, id);
         CREATE TABLE IF NOT EXISTS defences (
             player_id INTEGER PRIMARY KEY REFERENCES players (id),
             level INTEGER NOT NULL,
@@ -226,7 +228,9 @@ public sealed class GameStore : IDisposable
         Enumerable.Range(o + 5, 6).Select(i => unchecked((ulong)r.GetInt64(i))).ToArray(),
         [r.GetInt32(o + 11), r.GetInt32(o + 12), r.GetInt32(o + 13)]);
 
-    public void SaveDefence(long id, Defence d, long now) =>
+    public void SaveDefence(long id, Defence d, long now)
+    {
+        Cmd("UPDATE players SET has_defence = 1 WHERE id = $i", ("$i", id)).ExecuteNonQuery();
         Cmd("INSERT OR REPLACE INTO defences (player_id, level, c1, c2, c3, trophies, i1, i2, i3, i4, i5, i6, s1, s2, s3, updated) "
                     + "VALUES ($id, $lv, $c1, $c2, $c3, $tr, $i1, $i2, $i3, $i4, $i5, $i6, $s1, $s2, $s3, $t)",
             ("$id", id), ("$lv", d.Level), ("$c1", d.Chars[0]), ("$c2", d.Chars[1]), ("$c3", d.Chars[2]),
@@ -235,13 +239,15 @@ public sealed class GameStore : IDisposable
             ("$i1", unchecked((long)d.Items[0])), ("$i2", unchecked((long)d.Items[1])), ("$i3", unchecked((long)d.Items[2])),
             ("$i4", unchecked((long)d.Items[3])), ("$i5", unchecked((long)d.Items[4])), ("$i6", unchecked((long)d.Items[5])),
             ("$s1", d.Skills[0]), ("$s2", d.Skills[1]), ("$s3", d.Skills[2]), ("$t", now)).ExecuteNonQuery();
+    }
 
     /// <summary>Players with a defence party other than <paramref name="self"/>, in rank order, from position <paramref name="offset"/>.</summary>
     public List<(long Id, long Points)> Defenders(long self, long offset, long count)
     {
         var list = new List<(long, long)>();
-        using var r = Cmd("SELECT p.id, p.points FROM players p JOIN defences d ON d.player_id = p.id "
-                          + "WHERE p.id <> $self ORDER BY p.points DESC, p.id LIMIT $n OFFSET $o",
+        // Served from the players_defenders index alone.
+        using var r = Cmd("SELECT id, points FROM players WHERE has_defence = 1 AND id <> $self "
+                          + "ORDER BY points DESC, id LIMIT $n OFFSET $o",
             ("$self", self), ("$n", count), ("$o", offset)).ExecuteReader();
         while (r.Read()) list.Add((r.GetInt64(0), r.GetInt64(1)));
         return list;
@@ -256,7 +262,7 @@ public sealed class GameStore : IDisposable
     }
 
     public long DefenderCount(long self) =>
-        (long)Cmd("SELECT COUNT(*) FROM defences WHERE player_id <> $self", ("$self", self)).ExecuteScalar()!;
+        (long)Cmd("SELECT COUNT(*) FROM players WHERE has_defence = 1 AND id <> $self", ("$self", self)).ExecuteScalar()!;
 
     /// <summary>The last season's final ranking, best first.</summary>
     public List<(long Id, string Name, long Level, int[] Chars, long Points)> LastRanking()

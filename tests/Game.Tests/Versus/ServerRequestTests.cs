@@ -79,3 +79,39 @@ public sealed class ServerRequestTests
         Assert.False(PlayerId.needsnew(new string('a', 31)));
     }
 }
+
+public sealed class ServerClientOfScreenTests
+{
+    [Fact]
+    public void A_screen_sends_to_its_configured_server_through_the_engines_client()
+    {
+        var http = new FakeHttpClient { Handler = _ => "ok" };
+        var engine = new Engine(new Runtime.Platform
+        {
+            Http = http,
+            Settings = new Dictionary<string, string> { ["server"] = "http://game.test:9", ["launch"] = "kira://x" },
+        });
+        GameApp.Register(engine);
+        engine.Scenes.LoadNow("Title");
+        engine.Step();
+        var title = engine.Scenes.Current!.Canvas.GetComponent<TitleMgr>()!;
+        var client = ServerClient.of(title);
+        Assert.Equal(("http://game.test:9", "kira://x"), (client.domain, client.launch));
+        client.login(title.ky1, title.uuid);
+        Assert.StartsWith("http://game.test:9/userlogin1_4.php?", http.Requests.Single().Url);
+        Assert.Equal(title.ky1.ToString(), http.Requests[0].Form[0].Value);
+    }
+
+    [Theory]
+    [InlineData("ほしの", true)]
+    [InlineData("abcdef", true)]
+    [InlineData("abcdefg", false)]
+    [InlineData("", false)]
+    [InlineData("a:b", false)]
+    [InlineData("a　b", false)]
+    [InlineData("a_b", false)]
+    [InlineData("a\tb", false)]
+    [InlineData("a-b", false)]
+    public void Names_are_checked_before_they_are_sent(string name, bool valid) =>
+        Assert.Equal(valid, PlayerName.isvalid(name));
+}
