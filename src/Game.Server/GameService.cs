@@ -18,8 +18,6 @@ public sealed class GameService(GameStore store, GameClock clock, ServerOptions 
     private readonly LoginAnswerBuilder _login = new(options);
     private readonly Random _random = new();
     private readonly Lock _randomLock = new();
-    // The season the store is known to hold; only read under the store's lock.
-    private long _season = long.MinValue;
 
     /// <summary>An answer and whether the request itself was malformed (400) rather than refused (200).</summary>
     public readonly record struct Answer(string Text, bool Malformed = false)
@@ -65,11 +63,10 @@ public sealed class GameService(GameStore store, GameClock clock, ServerOptions 
     private void StartSeason()
     {
         long season = clock.Season;
-        if (season == _season) return;
         long? stored = store.Meta("season");
-        _season = season;
-        if (stored == season) return;
-        if (stored != null && stored < season) store.Rollover(options.RankingSize);
+        // A clock set back must not end the season a second time when it catches up.
+        if (stored >= season) return;
+        if (stored != null) store.Rollover(options.RankingSize);
         store.SetMeta("season", season);
     }
 

@@ -164,6 +164,23 @@ public sealed class VersusFlowTests : IAsyncLifetime
         Assert.Equal("1", (await User(A))[UserRecord.RewardOpen]);
     }
 
+    [Fact]
+    public async Task A_clock_set_back_does_not_end_the_season_twice()
+    {
+        string bid = (await User(B))[UserRecord.Id];
+        await _server.Command(B, "d", ServerHost.Party());
+        await User(A);
+        await _server.Command(A, "c");
+        await _server.Command(A, "p", bid + ":0");
+        _server.Clock.Advance(TimeSpan.FromDays(7));
+        Assert.Equal("1", (await User(A))[UserRecord.LastRank]);
+        _server.Clock.Advance(TimeSpan.FromDays(-7));
+        await User(A);
+        _server.Clock.Advance(TimeSpan.FromDays(7));
+        var a = await User(A);
+        Assert.Equal(("1", "5"), (a[UserRecord.LastRank], a[UserRecord.LastPoints]));   // unranked win: 0 + 5
+    }
+
     private sealed class LwEntryComparer : IEqualityComparer<LwEntry>
     {
         public bool Equals(LwEntry? x, LwEntry? y) =>
