@@ -120,6 +120,15 @@ public sealed class VersusFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Challenges_sent_at_once_are_counted_one_by_one()
+    {
+        await User(A);
+        var answers = await Task.WhenAll(Enumerable.Range(0, 60).Select(_ => _server.Command(A, "c")));
+        Assert.Equal(20, answers.Count(a => a.EndsWith(":c")));
+        Assert.Equal(Enumerable.Range(1, 20), answers.Where(a => a.EndsWith(":c")).Select(a => int.Parse(a.Split(':')[1])).Order());
+    }
+
+    [Fact]
     public async Task The_share_reward_is_proved_once_a_day()
     {
         var keys = ShareKeys.Default;
