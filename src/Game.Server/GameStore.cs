@@ -317,10 +317,16 @@ public sealed class GameStore : IDisposable
         Exec("DROP TABLE IF EXISTS temp.final; "
              + "CREATE TEMP TABLE final AS SELECT id, points, ROW_NUMBER() OVER (ORDER BY points DESC, id) AS pos FROM players WHERE points > 0;");
         Exec("DELETE FROM last_ranking;");
-        Cmd("INSERT INTO last_ranking (position, player_id, name, points, level, c1, c2, c3) "
-            + "SELECT f.pos, p.id, p.name, p.points, COALESCE(d.level, 0), COALESCE(d.c1, 0), COALESCE(d.c2, 0), COALESCE(d.c3, 0) "
-            + "FROM temp.final f JOIN players p ON p.id = f.id LEFT JOIN defences d ON d.player_id = p.id WHERE f.pos <= $n",
-            ("$n", rankingSize)).ExecuteNonQuery();
+        // Not kept prepared: the temporary table it reads is made anew for every season.
+        using (var keep = _db.CreateCommand())
+        {
+            keep.Transaction = _tx;
+            keep.CommandText = "INSERT INTO last_ranking (position, player_id, name, points, level, c1, c2, c3) "
+                + "SELECT f.pos, p.id, p.name, p.points, COALESCE(d.level, 0), COALESCE(d.c1, 0), COALESCE(d.c2, 0), COALESCE(d.c3, 0) "
+                + "FROM temp.final f JOIN players p ON p.id = f.id LEFT JOIN defences d ON d.player_id = p.id WHERE f.pos <= $n";
+            keep.Parameters.AddWithValue("$n", rankingSize);
+            keep.ExecuteNonQuery();
+        }
         Exec("UPDATE players SET last_rank = COALESCE((SELECT pos FROM temp.final f WHERE f.id = players.id), 0), "
              + "last_points = points, reward_open = (points > 0), points = 0, attack_wins = 0, attack_losses = 0, "
              + "defence_wins = 0, defence_battles = 0; DROP TABLE temp.final;");

@@ -171,6 +171,12 @@ public sealed class VersusFlowTests : IAsyncLifetime
         Assert.True(reward.Granted);
         Assert.False(ServerAnswer.classify(await _server.Command(A, "g")).Granted);
         Assert.Equal("1", (await User(A))[UserRecord.RewardOpen]);
+
+        // A season without points: nobody is ranked at its end.
+        _server.Clock.Advance(TimeSpan.FromDays(7));
+        Assert.Equal(("0", "0", "1"), ((await User(A))[UserRecord.LastRank], (await User(A))[UserRecord.LastPoints],
+            (await User(A))[UserRecord.RewardOpen]));
+        Assert.Empty(LwRanking.parse(await _server.Command(B, "r")));
     }
 
     [Fact]
