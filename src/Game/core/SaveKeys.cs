@@ -10,9 +10,13 @@ public sealed record SaveKeys
     public int dk { get; init; } = 0x2B7E1516;
     /// <summary>Checksum key: XOR key of the stored checksum.</summary>
     public int dc { get; init; } = 0x3C6EF372;
-    /// <summary>Keys of the login exchange.</summary>
-    public int ky1 { get; init; } = 0x1F83D9AB;
-    public int ky2 { get; init; } = 0x5BE0CD19;
+    /// <summary>
+    /// Keys of the login exchange; the server must use the same. Both stay below 2^24 and ky2 times the largest
+    /// check sum (480) stays below ky1, so the single-precision proof check is exact and the scrambled values
+    /// fit a 32-bit word. ky2 is never 0 or -1.
+    /// </summary>
+    public int ky1 { get; init; } = 0xB7E151;
+    public int ky2 { get; init; } = 0x1D2B;
     /// <summary>Left rotations of experience, level, money and hearts in memory (distinct, 1-63).</summary>
     public int RotateExp { get; init; } = 13;
     public int RotateLv { get; init; } = 29;

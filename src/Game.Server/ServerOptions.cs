@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Game.Server;
+
+/// <summary>
+/// Settings of the server, section "Game" (appsettings.json, GAME__* environment variables, --Game:Key=value).
+/// The key values must match the client's; they are never logged.
+/// </summary>
+public sealed class ServerOptions
+{
+    /// <summary>SQLite database file, created with its tables on start; empty = game.db in the user-data folder.</summary>
+    public string Database { get; set; } = "";
+
+    public string DatabasePath => Database.Length > 0
+        ? Path.GetFullPath(Database)
+        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+            "KiraboshiSenkiServer", "game.db");
+
+    /// <summary>Login key pair; the client's defaults.</summary>
+    public int Ky1 { get; set; } = 0xB7E151;
+    public int Ky2 { get; set; } = 0x1D2B;
+
+    /// <summary>Share proof constant and addend; the client's defaults.</summary>
+    public int ShareProof { get; set; } = 0x6A09E667;
+    public int ShareAddend { get; set; } = 7919;
+
+    /// <summary>Version reported at login; clients compare its hundreds with their own.</summary>
+    public int Version { get; set; } = 500;
+    public int MaxLevel { get; set; } = 50;
+    public int MaxRank { get; set; } = 10;
+    /// <summary>News line for the home screen (":" and line breaks are replaced before sending).</summary>
+    public string News { get; set; } = "対戦シーズン開催中！";
+    /// <summary>Stages (0-14) whose LUNATIC and EXTRA difficulties are open, as "0-14" or "0,2,5".</summary>
+    public string Lunatic { get; set; } = "0-14";
+    public string Extra { get; set; } = "0-14";
+    /// <summary>Characters (0-127) offered to players.</summary>
+    public string Characters { get; set; } =
+        "1-7,12-18,23,24,26,29,37,38,42,47-50,55,56,58,75,76,80,81,87,88,93,96-98";
+
+    /// <summary>Challenges a player may start per day.</summary>
+    public int ChallengeLimit { get; set; } = 20;
+    /// <summary>Length of a season in days; seasons start on Mondays.</summary>
+    public int SeasonDays { get; set; } = 7;
+    /// <summary>Hours added to UTC for the day boundary of challenges, shares and seasons (9 = Japan).</summary>
+    public int DayOffsetHours { get; set; } = 9;
+    /// <summary>Rows of the last season's ranking kept and sent.</summary>
+    public int RankingSize { get; set; } = 100;
+
+    /// <summary>Refuses settings the protocol cannot carry, before the server takes requests.</summary>
+    public void Validate()
+    {
+        if (Ky2 is 0 or -1) throw new InvalidOperationException("Game:Ky2 must not be 0 or -1");
+        // The client recovers the check sum (0-480) in single precision; every sum must come back exactly.
+        for (int s = 0; s <= 15 * 32; s++)
+        {
+            long d = (long)Ky1 - (long)s * Ky2;
+            if (d is < int.MinValue or > int.MaxValue || (float)((long)Ky1 - d) / Ky2 != s)
+                throw new InvalidOperationException("Game:Ky1 and Game:Ky2 do not give an exact login proof");
+        }
+        foreach (var (name, v) in new[] { ("Version", Version), ("MaxLevel", MaxLevel), ("MaxRank", MaxRank) })
+            if (v < 0 || (long)v * Ky2 is < int.MinValue or > int.MaxValue)
+                throw new InvalidOperationException($"Game:{name} cannot be scrambled with Game:Ky2");
+        if (ChallengeLimit < 0 || SeasonDays < 1 || RankingSize < 0 || DayOffsetHours is < -24 or > 24)
+            throw new InvalidOperationException("Game:ChallengeLimit, SeasonDays, RankingSize or DayOffsetHours out of range");
+        _ = NumberList(Lunatic, 14);
+        _ = NumberList(Extra, 14);
+        _ = NumberList(Characters, 127);
+    }
+
+    /// <summary>Parses "1-7,12,20-22" into numbers within [0, max].</summary>
+    public static SortedSet<int> NumberList(string text, int max)
+    {
+        var set = new SortedSet<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var ends = part.Split('-');
+            if (ends.Length is < 1 or > 2 || !ends.All(e => int.TryParse(e, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+                throw new InvalidOperationException($"not a number list: \"{text}\"");
+            int a = int.Parse(ends[0], CultureInfo.InvariantCulture), b = int.Parse(ends[^1], CultureInfo.InvariantCulture);
+            if (a > b || b > max) throw new InvalidOperationException($"\"{part}\" is outside 0-{max}");
+            for (int i = a; i <= b; i++) set.Add(i);
+        }
+        return set;
+    }
+}

@@ -1,0 +1,79 @@
+namespace Game.Versus;
+
+/// <summary>What a lobby answer turned out to be.</summary>
+public enum AnswerKind
+{
+    /// <summary>Transport error, foreign or malformed text: the lobby shows its failure overlay.</summary>
+    Failure,
+    /// <summary>The `lw` ranking list ("r:" ...).</summary>
+    LwRanking,
+    /// <summary>The opponent list ("f:" ...).</summary>
+    Ranking,
+    /// <summary>The challenge was granted (third field "c").</summary>
+    Challenge,
+    /// <summary>The answer to a result report (third field "p"); nothing to do.</summary>
+    Report,
+    /// <summary>The previous season's reward (third field "g"); <see cref="ServerAnswer.Granted"/> tells.</summary>
+    Reward,
+    /// <summary>A user record (16 fields, marker "l" or "n").</summary>
+    UserRecord,
+    /// <summary>A defence record (17 fields, marker "s" or "d").</summary>
+    DefenceRecord,
+}
+
+/// <summary>
+/// One classified lobby answer. Answers are matched to their meaning by content alone, since several
+/// requests may be pending at once.
+/// </summary>
+public sealed class ServerAnswer
+{
+    public AnswerKind Kind { get; }
+    /// <summary>The whole answer text; empty on a transport error.</summary>
+    public string Text { get; }
+    /// <summary>The text split at ":".</summary>
+    public string[] Fields { get; }
+
+    private ServerAnswer(AnswerKind kind, string text, string[] fields)
+    {
+        Kind = kind;
+        Text = text;
+        Fields = fields;
+    }
+
+    public bool IsFailure => Kind == AnswerKind.Failure;
+
+    /// <summary>A reward answer whose second field is "1".</summary>
+    public bool Granted => Kind == AnswerKind.Reward && Fields[1] == "1";
+
+    /// <summary>A defence record that says no party is registered (level "0" or empty).</summary>
+    public bool NoDefence => Kind == AnswerKind.DefenceRecord && DefenceRecord.isempty(Fields);
+
+    /// <summary>The server found no defence party on "s": the lobby registers the current party at once.</summary>
+    public bool NeedsDefence => NoDefence && Fields[DefenceRecord.Marker] == "s";
+
+    /// <summary>Classifies a lobby answer; <paramref name="text"/> is null after a transport error.</summary>
+    public static ServerAnswer classify(string? text)
+    {
+        if (text == null || !text.Contains(':')) return Fail(text);
+        string head = text[..text.IndexOf(':')];
+        if (head == "r") return new ServerAnswer(AnswerKind.LwRanking, text, [text]);
+        // The lobby walks all six entries of the list, so a damaged list counts as a failure here.
+        if (head == "f") return OpponentList.parse(text) != null ? new ServerAnswer(AnswerKind.Ranking, text, [text]) : Fail(text);
+
+        var f = text.Split(':');
+        if (f.Length < 3) return Fail(text);
+        switch (f[2])
+        {
+            case "c": return new ServerAnswer(AnswerKind.Challenge, text, f);
+            case "p": return new ServerAnswer(AnswerKind.Report, text, f);
+            case "g": return new ServerAnswer(AnswerKind.Reward, text, f);
+        }
+        if (f.Length == UserRecord.FieldCount && f[UserRecord.Marker] is "l" or "n")
+            return UserRecord.isvalid(f) ? new ServerAnswer(AnswerKind.UserRecord, text, f) : Fail(text);
+        if (f.Length == DefenceRecord.FieldCount && f[DefenceRecord.Marker] is "d" or "s")
+            return DefenceRecord.isvalid(f) ? new ServerAnswer(AnswerKind.DefenceRecord, text, f) : Fail(text);
+        return Fail(text);
+    }
+
+    private static ServerAnswer Fail(string? text) => new(AnswerKind.Failure, text ?? "", []);
+}
