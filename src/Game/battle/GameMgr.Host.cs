@@ -41,5 +41,8 @@ public partial class GameMgr
 
     public int[]? equipment => nowequipitem;
 
-    public virtual ulong[]? vsparam => null;
+    ulong[]? IBattleHost.vsparam => versusblock;
+
+    /// <summary>The opponent party of a versus or dungeon battle; none in a stage battle.</summary>
+    protected virtual ulong[]? versusblock => null;
 }

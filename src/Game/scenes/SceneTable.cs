@@ -15,8 +15,8 @@ public static class SceneTable
 {
     public static readonly SceneEntry[] Entries =
     [
-        new("Title", () => new TitleMgr(), PlaceholderLayout.Build),
-        new("camp", () => new campMgr(), PlaceholderLayout.Build),
+        new("Title", () => new TitleMgr(), TitleLayout.Build),
+        new("camp", () => new campMgr(), CampLayout.Build),
         new("party", () => new partyMgr(), PartyLayout.Build),
         new("equip", () => new equipMgr(), EquipLayout.Build),
         new("equiplab", () => new equiplabMgr(), EquipLabLayout.Build),
@@ -24,11 +24,11 @@ public static class SceneTable
         new("config", () => new configMgr(), ConfigLayout.Build),
         new("stageselect", () => new stageselectMgr(), StageSelectLayout.Build),
         new("shop", () => new shopMgr(), ShopLayout.Build),
-        new("vsmode", () => new vsmodeMgr(), PlaceholderLayout.Build),
-        new("vsselect", () => new vsselectMgr(), PlaceholderLayout.Build),
-        new("hkselect", () => new hkselectMgr(), PlaceholderLayout.Build),
+        new("vsmode", () => new vsmodeMgr(), VsModeLayout.Build),
+        new("vsselect", () => new vsselectMgr(), VsSelectLayout.Build),
+        new("hkselect", () => new hkselectMgr(), HkSelectLayout.Build),
         new("Main", () => new GameMgr(), BattleLayout.Build),
-        new("MainVS", () => new GameMgrVs(), PlaceholderLayout.Build),
+        new("MainVS", () => new GameMgrVs(), BattleVsLayout.Build),
     ];
 
     public static IEnumerable<string> Names => Entries.Select(e => e.Name);

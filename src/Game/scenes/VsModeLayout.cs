@@ -1,0 +1,9 @@
+using Game.Core;
+using Game.Runtime;
+
+namespace Game.Scenes;
+
+public static class VsModeLayout
+{
+    public static void Build(Scene scene, functions controller) => PlaceholderLayout.Build(scene, controller);
+}
