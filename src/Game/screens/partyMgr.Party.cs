@@ -58,9 +58,7 @@ public partial class partyMgr
 
     public void hideov4() => changeparty(-1);
 
-    // ---- equipment sets: party word at 474 + k, six codes from 476 + 12k ----
-
-    public const int SetPartyAt = 474, SetCodesAt = 476;
+    // ---- equipment sets ----
 
     public void showov5()
     {
@@ -75,9 +73,8 @@ public partial class partyMgr
     /// <summary>Stores the current party and its six equipped codes as set <paramref name="index"/>.</summary>
     public void setmyset(int index)
     {
-        if (index is < 0 or > 1) return;
-        nowequipitem[SetPartyAt + index] = nowparty();
-        Array.Copy(nowequipitem, 0, nowequipitem, SetCodesAt + 12 * index, 12);
+        if (!EquipSets.isset(index)) return;
+        EquipSets.store(nowequipitem, nowparty(), index);
         SetText("setmsg", "現在のメンバー・装備を\nマイセット登録しました！");
         setmysetobj();
         showov6();
@@ -87,27 +84,10 @@ public partial class partyMgr
     /// <summary>Applies set <paramref name="index"/>: its party, and each stored item found in the slots moved to its place.</summary>
     public void getmyset(int index)
     {
-        if (index is < 0 or > 1 || nowequipitem[SetPartyAt + index] == 0) return;
-        nowparty(nowequipitem[SetPartyAt + index], true);
-        bool missing = false;
-        for (int i = 0; i < 6; i++)
-        {
-            int hi = nowequipitem[SetCodesAt + 12 * index + 2 * i], lo = nowequipitem[SetCodesAt + 12 * index + 2 * i + 1];
-            int found = -1;
-            for (int s = i; s < 234 && found < 0; s++)
-                if (nowequipitem[2 * s] == hi && nowequipitem[2 * s + 1] == lo) found = s;
-            if (found >= 0)
-            {
-                Swap(i, found);
-                continue;
-            }
-            missing = true;
-            if (nowequipitem[2 * i] != 0 && pushitem(nowequipitem[2 * i], nowequipitem[2 * i + 1]) != 235)
-            {
-                nowequipitem[2 * i] = 0;
-                nowequipitem[2 * i + 1] = 0;
-            }
-        }
+        if (!EquipSets.isset(index) || EquipSets.party(nowequipitem, index) == 0) return;
+        nowparty(EquipSets.party(nowequipitem, index), true);
+        // Here a stored code matches only with the same lock flag, and no sorting follows.
+        bool missing = !EquipSets.apply(nowequipitem, index, ignorelock: false, Swap);
         SetText("setmsg", missing ? "一部のアイテムは存在しないため\n適用されませんでした。" : "マイセットのメンバー・装備を\n適用しました！");
         int first = members()[0];
         listrefresh(first);
@@ -124,19 +104,6 @@ public partial class partyMgr
         (nowequipitem[2 * a + 1], nowequipitem[2 * b + 1]) = (nowequipitem[2 * b + 1], nowequipitem[2 * a + 1]);
     }
 
-    /// <summary>Stores a code in the first empty inventory slot; returns the slot, or 235 when the inventory is full.</summary>
-    public int pushitem(int h, int l)
-    {
-        for (int s = 6; s < 234; s++)
-        {
-            if (nowequipitem[2 * s] != 0) continue;
-            nowequipitem[2 * s] = h;
-            nowequipitem[2 * s + 1] = l;
-            return s;
-        }
-        return 235;
-    }
-
     /// <summary>Draws both stored sets: item pictures with their frame colours, member pictures, and which can be applied.</summary>
     public void setmysetobj()
     {
@@ -146,14 +113,14 @@ public partial class partyMgr
             if (set == null) continue;
             for (int i = 0; i < 6; i++)
             {
-                ulong code = ItemCode.code(nowequipitem[SetCodesAt + 12 * k + 2 * i], nowequipitem[SetCodesAt + 12 * k + 2 * i + 1]);
+                ulong code = EquipSets.code(nowequipitem, k, i);
                 var item = set.Find("item" + i);
                 var pic = item?.Find("Image")?.GetComponent<Image>();
                 if (pic != null) pic.Sprite = Sprite.Get(ArtKeys.Item(getEquipitemID(code)));
                 var frame = item?.GetComponent<Image>();
                 if (frame != null) frame.Color = getEquipitemrareColor(code);
             }
-            int word = nowequipitem[SetPartyAt + k];
+            int word = EquipSets.party(nowequipitem, k);
             int[] m = [(word >> 16) & 255, (word >> 8) & 255, word & 255];
             for (int j = 0; j < 3; j++)
             {

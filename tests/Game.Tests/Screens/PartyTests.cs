@@ -250,8 +250,8 @@ public class PartyTests : IDisposable
             f.nowequipitem[2] = b;
         });
         p.setmyset(0);
-        Assert.Equal(p.nowparty(), p.nowequipitem[partyMgr.SetPartyAt]);
-        Assert.Equal(a, p.nowequipitem[partyMgr.SetCodesAt]);
+        Assert.Equal(p.nowparty(), p.nowequipitem[Game.Equipment.EquipSets.PartyAt]);
+        Assert.Equal(a, p.nowequipitem[Game.Equipment.EquipSets.CodesAt]);
         Assert.True(p.IsOverlayShown(6));
 
         // Rearrange: both items into the inventory, another party.
