@@ -110,14 +110,14 @@ public static class HkSelectLayout
 
     private static void BuildCharPreview(Node canvas)
     {
-        var ov = NoTouch(Ui.Window(canvas, "ovl1", hkselectMgr.PreviewClosed.X, hkselectMgr.PreviewClosed.Y, 540, 300));
-        Ui.Label(ov, "covtitle", "", 0, 112, 500, 46, 28);
-        var frame = NoTouch(Ui.Panel(ov, "charframe", -150, -28, 176, 176, Color.White, ArtKeys.Ui("frame")));
-        NoTouch(Ui.Panel(frame, "charimg", 0, 0, 160, 160, Color.White));
+        var ov = NoTouch(Ui.Window(canvas, "ovl1", hkselectMgr.PreviewClosed.X, hkselectMgr.PreviewClosed.Y, 540, 280));
+        Ui.Label(ov, "covtitle", "", 0, 104, 500, 46, 28);
+        var frame = NoTouch(Ui.Panel(ov, "charframe", -150, -24, 170, 170, Color.White, ArtKeys.Ui("frame")));
+        NoTouch(Ui.Panel(frame, "charimg", 0, 0, 154, 154, Color.White));
         string[] heads = ["ランク", "スキル1", "スキル2", "スキル3", "スキル4"];
         for (int k = 0; k < 5; k++)
         {
-            float y = 52 - k * 40;
+            float y = 56 - k * 38;
             Ui.Label(ov, "skl" + (k + 1) + "Label", heads[k], 40, y, 150, 36, 22, TextAlign.MiddleLeft);
             Ui.Label(ov, "skl" + (k + 1), "", 190, y, 80, 36, 26, TextAlign.MiddleRight);
         }
@@ -125,12 +125,12 @@ public static class HkSelectLayout
 
     private static void BuildItemPreview(Node canvas)
     {
-        var ov = NoTouch(Ui.Window(canvas, "ovl2", hkselectMgr.PreviewClosed.X, hkselectMgr.PreviewClosed.Y, 600, 290));
-        var frame = NoTouch(Ui.Panel(ov, "equipimgwaku", -230, 70, 104, 104, Color.White, ArtKeys.ItemFrame));
+        var ov = NoTouch(Ui.Window(canvas, "ovl2", hkselectMgr.PreviewClosed.X, hkselectMgr.PreviewClosed.Y, 600, 250));
+        var frame = NoTouch(Ui.Panel(ov, "equipimgwaku", -236, 58, 96, 96, Color.White, ArtKeys.ItemFrame));
         frame.GetComponent<Image>()!.SliceBorder = 0;
-        NoTouch(Ui.Panel(frame, "equipimg", 0, 0, 80, 80, Color.White));
-        Ui.Label(ov, "iovtitle", "", 60, 70, 440, 60, 28, TextAlign.MiddleLeft);
-        Ui.Label(ov, "iovdetail", "", 0, -62, 560, 140, 21, TextAlign.MiddleLeft);
+        NoTouch(Ui.Panel(frame, "equipimg", 0, 0, 74, 74, Color.White));
+        Ui.Label(ov, "iovtitle", "", 60, 58, 440, 60, 28, TextAlign.MiddleLeft);
+        Ui.Label(ov, "iovdetail", "", 0, -58, 560, 120, 20, TextAlign.MiddleLeft);
     }
 
     private static void BuildNotice(Node canvas, hkselectMgr ctl)
