@@ -102,7 +102,7 @@ public static class HkSelectLayout
 
     private static void Hold(Node n, hkselectMgr ctl, int i)
     {
-        var b = n.AddComponent<HoldButton>();
+        var b = n.AddComponent<Platform.HoldButton>();
         b.PressedColor = new Color(0.85f, 0.85f, 0.85f);
         b.OnDown.AddListener(() => ctl.PushDown(i));
         b.OnUp.AddListener(() => ctl.PushUp(i));
