@@ -85,8 +85,8 @@ public static class VsSelectLayout
             var r = Ui.Label(slot, "fcharrank" + (k + 1), "", 34, -42, 44, 28, 22, TextAlign.MiddleRight);
             r.Outline = true;
         }
-        var stats = Ui.Window(main, "statbox", 0, -145, 640, 230, dark: true);
-        Ui.Label(stats, "fcdetail", "", 0, 0, 600, 200, 24, TextAlign.MiddleLeft);
+        var stats = Ui.Window(main, "statbox", 0, -135, 640, 260, dark: true);
+        Ui.Label(stats, "fcdetail", "", 0, 0, 600, 230, 26, TextAlign.MiddleLeft);
 
         var side = Ui.Window(canvas, "sidepanel", 350, -32, 500, 580);
         var vs = Ui.Button(side, "vsbutton", "対戦相手を選ぶ", 0, 205, 420, 80, ctl.setrank, 30);
@@ -96,37 +96,37 @@ public static class VsSelectLayout
         var def = Ui.Button(side, "defbutton", "防衛パーティ", 0, 5, 420, 80, ctl.showov2, 28);
         def.Interactable = false;
         Ui.Button(side, "frebutton", "再読み込み", 0, -95, 420, 80, ctl.reloadbutton, 28);
-        Ui.Button(side, "back", "ホームへ", 0, -215, 300, 70, ctl.gotoCamp, 26);
+        Ui.Button(side, "home", "ホームへ", 0, -215, 300, 70, ctl.gotoCamp, 26);
     }
 
     /// <summary>The row templates, parked off screen; the lobby copies them into the lists.</summary>
     private static void Templates(Node canvas)
     {
-        float w = 680, h = vsselectMgr.RowHeight - 10;
+        float w = 680, h = vsselectMgr.RowHeight - 8;
         var row = Ui.Panel(canvas, "ranklistprefab", 0, -3000, w, h, Color.White, ArtKeys.Ui("panel"));
         NoHit(row);
-        Faces(row, -285);
-        Ui.Label(row, "name", "", 95, 22, 300, 40, 22, TextAlign.MiddleLeft, Ui.Ink);
-        Ui.Label(row, "pt", "", 95, -22, 300, 36, 20, TextAlign.MiddleLeft, Ui.PaperMuted);
-        Ui.Button(row, "revbutton", "対戦", 275, 0, 110, 70, () => { }, 26);
+        Faces(row, -288);
+        Ui.Label(row, "name", "", 95, 18, 250, 40, 22, TextAlign.MiddleLeft);
+        Ui.Label(row, "pt", "", 95, -20, 250, 34, 20, TextAlign.MiddleLeft, Muted);
+        Ui.Button(row, "revbutton", "対戦", 280, 0, 100, 64, () => { }, 26);
 
         var lw = Ui.Panel(canvas, "lwranklistprefab", 0, -3200, w, h, Color.White, ArtKeys.Ui("panel"));
         NoHit(lw);
-        Ui.Label(lw, "rank", "", -265, 0, 130, 40, 22, TextAlign.MiddleLeft, Ui.Ink);
-        Faces(lw, -145);
-        Ui.Label(lw, "name", "", 200, 22, 260, 40, 22, TextAlign.MiddleLeft, Ui.Ink);
-        Ui.Label(lw, "pt", "", 200, -22, 260, 36, 20, TextAlign.MiddleLeft, Ui.PaperMuted);
+        Ui.Label(lw, "rank", "", -262, 0, 140, 40, 22, TextAlign.MiddleLeft, Gold);
+        Faces(lw, -140);
+        Ui.Label(lw, "name", "", 190, 18, 270, 40, 22, TextAlign.MiddleLeft);
+        Ui.Label(lw, "pt", "", 190, -20, 270, 34, 20, TextAlign.MiddleLeft, Muted);
     }
 
     private static void Faces(Node row, float x0)
     {
         for (int k = 0; k < 3; k++)
         {
-            var frame = Ui.Panel(row, "waku" + (k + 1), x0 + k * 92, 0, 86, 86, Slot);
+            var frame = Ui.Panel(row, "waku" + (k + 1), x0 + k * 84, 0, 78, 78, Slot);
             NoHit(frame);
-            var mask = Ui.Group(frame, "mask", 0, 0, 80, 80);
+            var mask = Ui.Group(frame, "mask", 0, 0, 72, 72);
             mask.AddComponent<RectMask>();
-            NoHit(Ui.Panel(mask, "Image", 0, 0, 80, 80, Color.White));
+            NoHit(Ui.Panel(mask, "Image", 0, 0, 72, 72, Color.White));
         }
     }
 
@@ -135,7 +135,7 @@ public static class VsSelectLayout
         var box = Ui.Window(Overlay(canvas, 1), "box", 0, 0, 780, 460);
         Ui.Label(box, "title", "プレイヤー名の登録", 0, 175, 700, 50, 34, color: Gold);
         Ui.Label(box, "hint", "対戦で表示される名前を入力してください。\n（6文字まで・記号と空白は使えません）", 0, 95, 700, 80, 22);
-        var field = Ui.Panel(box, "o1nametext", -80, 5, 420, 60, new Color(0.95f, 0.95f, 0.97f), ArtKeys.Ui("panel"));
+        var field = Ui.Panel(box, "o1nametext", -80, 5, 420, 60, Ui.Paper);
         var input = field.AddComponent<TextInput>();
         input.CharacterLimit = 12;
         var text = Ui.Label(field, "text", "", 0, 0, 390, 50, 28, TextAlign.MiddleLeft, Ui.Ink);
@@ -148,7 +148,7 @@ public static class VsSelectLayout
         var alert = Ui.Label(box, "o1alert", "使用できない文字が含まれているか、\n6文字を超えています。", 0, -85, 700, 70, 22,
             color: new Color(1f, 0.45f, 0.45f));
         alert.Node.SetActive(false);
-        Ui.Button(box, "home", "ホームへ", 0, -175, 240, 60, ctl.gotoCamp, 24);
+        Ui.Button(box, "home1", "ホームへ", 0, -175, 240, 60, ctl.gotoCamp, 24);
     }
 
     private static void DefenceOverlay(Node canvas, vsselectMgr ctl)
@@ -172,8 +172,8 @@ public static class VsSelectLayout
                 Ui.Label(card, "o2st" + (s + 1) + "_" + n, "", 70, y, 170, 36, 22, TextAlign.MiddleRight);
             }
         }
-        Ui.Button(box, "update", "現在のパーティで更新", -170, -245, 320, 64, ctl.defenseupdate, 24);
-        Ui.Button(box, "close", "閉じる", 170, -245, 240, 64, ctl.hideov2, 24);
+        Ui.Button(box, "defenseupdate", "現在のパーティで更新", -170, -245, 320, 64, ctl.defenseupdate, 24);
+        Ui.Button(box, "close2", "閉じる", 170, -245, 240, 64, ctl.hideov2, 24);
     }
 
     /// <summary>A list overlay: the scrolling rows on the left, a side panel on the right.</summary>
@@ -182,6 +182,7 @@ public static class VsSelectLayout
         var inner = Ui.Window(Overlay(canvas, n), "inner", 0, 0, 1200, 640);
         Ui.Label(inner, "title", title, -190, 285, 700, 44, 30, color: Gold);
         var list = Ui.Window(inner, "rlist", -190, -25, 740, 560, dark: true);
+        Ui.Label(list, "none", "記録がありません", 0, 0, 600, 50, 26, color: Muted).Node.SetActive(false);
         var viewport = Ui.Group(list, "Viewport", 0, 0, 710, 530);
         viewport.AddComponent<RectMask>();
         var content = Ui.Group(viewport, "Content", 0, 0, 710, 530);
@@ -190,14 +191,14 @@ public static class VsSelectLayout
         scroll.Content = content;
         var right = Ui.Group(inner, "side", 385, 0, 380, 600);
         side(right);
-        Ui.Button(right, "close", "閉じる", 0, -250, 240, 64, close, 24);
+        Ui.Button(right, "close" + n, "閉じる", 0, -250, 240, 64, close, 24);
     }
 
     private static Node Message(Node canvas, int n, string text, Action? close)
     {
         var box = Ui.Window(Overlay(canvas, n), "box", 0, 0, 780, 340);
         Ui.Label(box, "message", text, 0, close == null ? 0 : 45, 720, 170, 28);
-        if (close != null) Ui.Button(box, "close", "閉じる", 0, -110, 240, 64, close, 24);
+        if (close != null) Ui.Button(box, "close" + n, "閉じる", 0, -110, 240, 64, close, 24);
         return box;
     }
 
@@ -209,7 +210,7 @@ public static class VsSelectLayout
         heart.GetComponent<Image>()!.SliceBorder = 0;
         NoHit(heart);
         Ui.Label(box, "o8reward", "", 40, 20, 200, 64, 40, TextAlign.MiddleLeft, Gold);
-        Ui.Button(box, "close", "閉じる", 0, -115, 240, 64, ctl.hideov8, 24);
+        Ui.Button(box, "close8", "閉じる", 0, -115, 240, 64, ctl.hideov8, 24);
     }
 
     private static void DetailOverlay(Node canvas, vsselectMgr ctl)
@@ -219,11 +220,11 @@ public static class VsSelectLayout
         Face(box, "o9face", "o9charimg", -470, 175, 170);
         Ui.Label(box, "o9cname", "", -470, 55, 260, 44, 28, color: Gold);
         Ui.Label(box, "o9ctype", "", -470, 15, 260, 34, 22, color: Muted);
-        string[] skills = ["ランク", "通常攻撃", "第1スキル", "第2スキル", "第3スキル", "第4スキル"];
+        string[] skills = ["ランク", "第1スキル", "第2スキル", "第3スキル", "第4スキル"];
         for (int s = 0; s < 5; s++)
         {
             float y = -40 - s * 44;
-            Ui.Label(box, "o9sklLabel" + s, s == 0 ? skills[0] : skills[s + 1], -510, y, 160, 36, 22, TextAlign.MiddleLeft, Muted);
+            Ui.Label(box, "o9sklLabel" + s, skills[s], -510, y, 160, 36, 22, TextAlign.MiddleLeft, Muted);
             Ui.Label(box, "o9skl" + s, "", -395, y, 80, 36, 24, TextAlign.MiddleRight);
         }
         // Middle: the thirteen values.
@@ -246,6 +247,6 @@ public static class VsSelectLayout
             Ui.Label(sheet, "o9eq" + e + "name", "", 55, 65, 300, 90, 22, TextAlign.MiddleLeft, Ui.Ink);
             Ui.Label(sheet, "o9eq" + e + "detail", "", 0, -60, 400, 130, 18, TextAlign.UpperLeft, Ui.Ink);
         }
-        Ui.Button(box, "close", "閉じる", 375, -280, 240, 60, ctl.hideov9, 24);
+        Ui.Button(box, "close9", "閉じる", 375, -280, 240, 60, ctl.hideov9, 24);
     }
 }

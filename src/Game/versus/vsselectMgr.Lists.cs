@@ -8,7 +8,7 @@ namespace Game.Versus;
 public partial class vsselectMgr
 {
     /// <summary>Height of one row of either list.</summary>
-    public const float RowHeight = 120;
+    public const float RowHeight = 106;
 
     /// <summary>Rows of the opponent list; the random battle also picks among this many.</summary>
     public const int ShownOpponents = 5;
@@ -98,6 +98,7 @@ public partial class vsselectMgr
         var entries = LwRanking.parse(lwrankingstr);
         var content = Container(LwContent);
         if (content == null || lwranklistprefab == null) return;
+        Node.Scene.Canvas.Find("ovl3/inner/rlist/none")?.SetActive(entries.Count == 0);
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
