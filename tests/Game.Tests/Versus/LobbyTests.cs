@@ -453,3 +453,54 @@ public sealed class LobbyTests : IDisposable
         Assert.True(ButtonOf("frebutton").Interactable);
     }
 }
+
+/// <summary>Requests that stay open until the test answers them, as over a slow network.</summary>
+internal sealed class PendingHttp : IHttpClient
+{
+    public readonly List<HttpRequest> Requests = [];
+
+    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form)
+    {
+        var r = new HttpRequest(url, form);
+        Requests.Add(r);
+        return r;
+    }
+
+    public HttpRequest Open(string letter) => Requests.Single(r => r.Form[1].Value == letter && !r.IsDone);
+}
+
+public sealed class LobbyPendingTests : IDisposable
+{
+    public LobbyPendingTests() => LobbyCache.reset();
+    public void Dispose() => LobbyCache.reset();
+
+    [Fact]
+    public void Frames_run_on_while_requests_are_open_and_late_answers_are_told_apart_by_content()
+    {
+        var http = new PendingHttp();
+        var engine = new Engine(new Runtime.Platform { Http = http });
+        GameApp.Register(engine);
+        engine.Scenes.LoadNow("vsselect");
+        void Steps(int n) { for (int i = 0; i < n; i++) engine.Step(); }
+        Steps(100);
+        var lobby = engine.Scenes.Current!.Canvas.GetComponent<vsselectMgr>()!;
+        Assert.Equal(100, engine.Time.FrameCount);
+        Assert.False(LobbyCache.isloaded);
+        Assert.False(lobby.IsOverlayShown(5));
+
+        http.Open("l").Complete(LobbyServer.User());
+        Steps(2);
+        Assert.True(LobbyCache.isloaded);
+        // "s", "r" and "f" are open at once; they are answered in another order.
+        http.Open("f").Complete(LobbyServer.List(1, 2, 3, 4, 5, 6));
+        http.Open("r").Complete("r:x_" + LobbyServer.Entry(7));
+        Steps(1);
+        http.Open("s").Complete(LobbyServer.Defence("30", "s"));
+        Steps(2);
+        Assert.Equal(6, OpponentList.parse(LobbyCache.rankingstr)!.Length);
+        Assert.StartsWith("r:", lobby.lwrankingstr);
+        Assert.True(vsselectMgr.hasdefence);
+        Assert.DoesNotContain(http.Requests, r => r.Form[1].Value == "d");
+        Assert.False(lobby.IsOverlayShown(5));
+    }
+}
