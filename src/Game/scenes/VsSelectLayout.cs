@@ -41,15 +41,16 @@ public static class VsSelectLayout
         ListOverlay(canvas, 4, "対戦相手を選ぶ", right =>
         {
             Ui.Label(right, "o4name", "", 0, 200, 340, 44, 30, color: Gold);
-            Ui.Label(right, "o4detail", "", 0, 60, 340, 200, 22, TextAlign.UpperLeft);
+            Ui.Label(right, "o4detail", "", 0, 60, 360, 200, 22, TextAlign.UpperLeft);
             Ui.Button(right, "randombutton", "ランダム対戦\n（ボーナス＋5pt）", 0, -110, 300, 90, ctl.randombattle, 24);
         }, ctl.hideov4);
-        Message(canvas, 5, "サーバー通信に失敗しました。\n時間をあけて再読み込みしてください。", ctl.hideov5);
         Message(canvas, 6, "防衛パーティが未登録だったため、\n現在のパーティを登録しました。", ctl.hideov6);
         Message(canvas, 7, "防衛パーティを\n現在のパーティで更新しました。", ctl.hideov7);
         RewardOverlay(canvas, ctl);
         DetailOverlay(canvas, ctl);
         Message(canvas, 10, "対戦を開始します……", null);
+        // Last, so a failure shows above whichever overlay was open.
+        Message(canvas, 5, "サーバー通信に失敗しました。\n時間をあけて再読み込みしてください。", ctl.hideov5);
     }
 
     private static void NoHit(Node n)
