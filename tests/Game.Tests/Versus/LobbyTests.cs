@@ -124,7 +124,7 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
-    public void The_first_visit_loads_everything_and_a_loaded_cache_sends_nothing()
+    public void The_first_visit_loads_everything_and_a_loaded_cache_asks_only_for_the_lw_list()
     {
         var lobby = Lobby();
         // l, then s (no defence cached) which registers the party with d, then r and f from the frame step.
