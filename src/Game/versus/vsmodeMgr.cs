@@ -1,12 +1,59 @@
+using System.Numerics;
+using Game.Runtime;
+
 namespace Game.Versus;
 
-/// <summary>Controller of the "vsmode" screen.</summary>
+/// <summary>Versus entry: checks the party, then passes on to the lobby.</summary>
 public class vsmodeMgr : Core.functions
 {
+    /// <summary>A party holding this character cannot enter versus.</summary>
+    public const int BarredChar = 84;
+
+    /// <summary>Notice that the party cannot enter versus.</summary>
+    public Node? ovl;
 
     protected override void Start()
     {
+        ovl ??= FindElement("ovl");
         loadInit();
         textSetInit();
+        ShowParty();
+    }
+
+    /// <summary>The three party members, slot 1 first.</summary>
+    public int[] members()
+    {
+        int p = nowparty();
+        return [(p >> 16) & 0xFF, (p >> 8) & 0xFF, p & 0xFF];
+    }
+
+    private void ShowParty()
+    {
+        var m = members();
+        for (int k = 0; k < 3; k++)
+        {
+            var img = FindElement("party" + k)?.Find("Image")?.GetComponent<Image>();
+            if (img != null) img.Sprite = Sprite.Get(Art.ArtKeys.Portrait(m[k]));
+        }
+    }
+
+    public void gotovsselect2()
+    {
+        if (members().Contains(BarredChar))
+        {
+            showov();
+            return;
+        }
+        gotovsselect();
+    }
+
+    public void showov()
+    {
+        if (ovl != null) ovl.LocalPosition = Vector3.Zero;
+    }
+
+    public void hideov()
+    {
+        if (ovl != null) ovl.LocalPosition = new Vector3(0, 800, 0);
     }
 }

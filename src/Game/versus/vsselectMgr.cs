@@ -1,12 +1,324 @@
+using System.Globalization;
+using Game.Runtime;
+
 namespace Game.Versus;
 
-/// <summary>Controller of the "vsselect" screen.</summary>
-public class vsselectMgr : Core.functions
+/// <summary>
+/// The versus lobby: identifies the player to the server, registers the name and the defence party, shows
+/// the season's statistics, the division and last season's reward, the two ranking lists, and starts a
+/// battle against an opponent from the list or a random one. Every request is answered in a waiting
+/// routine on a later step; answers are told apart by their content.
+/// </summary>
+public partial class vsselectMgr : Core.functions
 {
+    /// <summary>Frames the reload button rests after a press (about 20 seconds).</summary>
+    public const int ReloadRest = 1200;
+
+    /// <summary>Challenges per period; past <see cref="FreeChallenges"/> each costs a heart.</summary>
+    public const int ChallengeLimit = 20;
+    public const int FreeChallenges = 10;
+
+    public const string PASSWORD_CHARS = PlayerId.PASSWORD_CHARS;
+
+    /// <summary>The `lw` ranking list; empty each time the lobby opens.</summary>
+    public string lwrankingstr = "";
+    /// <summary>Pending first-time actions: [0] `lw` list, [1] defence display, [2] opponent list.</summary>
+    public bool[] buttonflg = [true, true, true];
+    /// <summary>Rows already built: [0] opponent rows, [1] `lw` rows.</summary>
+    public bool[] rankingflg = [false, false];
+    /// <summary>The server granted a challenge; the next step enters the battle.</summary>
+    public bool gotovsflg;
+    public int reloadcounter;
+    public int[] rankdiv = ServerRequest.rankdiv;
+
+    /// <summary>Last season's reward: the first row whose bound is at or above the rank applies.</summary>
+    public static readonly int[,] rewardhart =
+    {
+        { 1, 5000 }, { 2, 3000 }, { 3, 2000 }, { 10, 1500 }, { 20, 1000 },
+        { 30, 500 }, { 50, 300 }, { 100, 100 }, { 300, 50 }, { 999999, 30 },
+    };
+
+    public static readonly string[] rankdivstr = ["U", "S", "A", "B", "C", "D"];
+
+    public Button? vsbutton, lwrankbutton, defbutton, frebutton, o1namebutton, o3getbutton;
+    public TextInput? o1nametext;
+    public Node? o1alert, lwranklistprefab, ranklistprefab;
+
+    /// <summary>A challenge was sent and its answer is awaited; the parameter block holds its opponent.</summary>
+    private bool _challenging;
+    /// <summary>The pending challenge is past the free ones and costs a heart once granted.</summary>
+    private bool _challengecost;
+    private ServerClient? _client;
+
+    private static string[] getvalues => LobbyCache.getvalues;
+    private static string[] getvaluesd => LobbyCache.getvaluesd;
 
     protected override void Start()
     {
+        vsbutton = ButtonOf("vsbutton");
+        lwrankbutton = ButtonOf("lwrankbutton");
+        defbutton = ButtonOf("defbutton");
+        frebutton = ButtonOf("frebutton");
+        o1namebutton = ButtonOf("o1namebutton");
+        o3getbutton = ButtonOf("o3getbutton");
+        o1nametext = FindElement("o1nametext")?.GetComponent<TextInput>();
+        o1alert = FindElement("o1alert");
+        lwranklistprefab = FindElement("lwranklistprefab");
+        ranklistprefab = FindElement("ranklistprefab");
+
         loadInit();
         textSetInit();
+        setObj();
+        buttonflg = [true, true, true];
+        rankingflg = [false, false];
+        lwrankingstr = "";
+        if (LobbyCache.isloaded)
+        {
+            userrecord();
+            return;
+        }
+        if (PlayerId.needsnew(nowuuid))
+        {
+            nowuuid = PlayerId.GeneratePassword(PlayerId.Length);
+            // At once: the server keeps the player under this identifier from the first request on.
+            save();
+        }
+        connectdb();
     }
+
+    private Button? ButtonOf(string name) => FindElement(name)?.GetComponent<Button>();
+
+    // ---- requests ----
+
+    private void send(string letter, string arg = "")
+    {
+        _client ??= ServerClient.of(this);
+        var request = _client.command(nowuuid, letter, arg);
+        StartCoroutine(ServerClient.wait(request, text => WaitForRequest(letter, text)));
+    }
+
+    public void connectdb() => send(ServerCommand.User);
+
+    public void reloadbutton()
+    {
+        if (reloadcounter > 0) return;
+        reloadcounter = ReloadRest;
+        connectdb();
+    }
+
+    /// <summary>Sends the typed name; an invalid one sends nothing.</summary>
+    public void setusername()
+    {
+        string name = o1nametext?.Value ?? "";
+        if (!PlayerName.isvalid(name)) return;
+        send(ServerCommand.Name, name);
+    }
+
+    /// <summary>Registers the current party as the defence party.</summary>
+    public void setdefense() => send(ServerCommand.Defence, ServerRequest.partyupload(this));
+
+    public void defenseupdate()
+    {
+        showov7();
+        setdefense();
+    }
+
+    public void setdefensesearch() => send(ServerCommand.DefenceSearch);
+    public void setlwranking() => send(ServerCommand.LwRanking);
+    public void setranking() => send(ServerCommand.Ranking, getrankdiv(Field(getvalues, UserRecord.Rank)));
+    public void setgetitemflg() => send(ServerCommand.Reward);
+    public void setaddchallenge() => send(ServerCommand.Challenge);
+
+    // ---- answers ----
+
+    /// <summary>Handles one finished request; <paramref name="text"/> is null when it failed.</summary>
+    public void WaitForRequest(string letter, string? text)
+    {
+        var answer = ServerAnswer.classify(text);
+        switch (answer.Kind)
+        {
+            case AnswerKind.Failure:
+                if (letter == ServerCommand.Challenge && _challenging)
+                {
+                    // Nothing was counted: let the player choose again.
+                    _challenging = false;
+                    hideov(10);
+                }
+                showov5();
+                break;
+            case AnswerKind.LwRanking:
+                lwrankingstr = answer.Text;
+                break;
+            case AnswerKind.Ranking:
+                LobbyCache.store(answer);
+                break;
+            case AnswerKind.Challenge:
+                if (!_challenging) break;   // not ours to start: no opponent is set up
+                _challenging = false;
+                // The heart goes only once the server has counted the challenge.
+                if (_challengecost) nowhart(-1);
+                gotovsflg = true;
+                break;
+            case AnswerKind.Report:
+                break;
+            case AnswerKind.Reward:
+                reward(answer.Granted);
+                break;
+            case AnswerKind.UserRecord:
+                LobbyCache.store(answer);
+                userrecord();
+                break;
+            case AnswerKind.DefenceRecord:
+                LobbyCache.store(answer);
+                if (answer.NeedsDefence)
+                {
+                    setdefense();
+                    showov6();
+                }
+                else setdefenseObj();
+                break;
+        }
+    }
+
+    private void userrecord()
+    {
+        if (Field(getvalues, UserRecord.Name).Length == 0)
+        {
+            showov1();
+            return;
+        }
+        hideov1();
+        setdetail();
+    }
+
+    private void reward(bool granted)
+    {
+        if (granted)
+        {
+            int h = rewardof(Field(getvalues, UserRecord.LastRank));
+            nowhart(h);
+            textSetInit();
+            SetText("o8reward", "x" + h.ToString(CultureInfo.InvariantCulture));
+            save();
+        }
+        if (o3getbutton != null) o3getbutton.Interactable = false;
+        SetText("o3getbuttontext", "報酬受け取り済み");
+        if (granted) showov8();
+    }
+
+    /// <summary>Hearts of last season's reward for a rank position given as text; 0 when it is no rank.</summary>
+    public static int rewardof(string rank)
+    {
+        if (!int.TryParse(rank, NumberStyles.None, CultureInfo.InvariantCulture, out int r) || r <= 0) return 0;
+        for (int i = 0; i < rewardhart.GetLength(0); i++)
+            if (rewardhart[i, 0] >= r) return rewardhart[i, 1];
+        return 0;
+    }
+
+    // ---- every step ----
+
+    protected override void Update()
+    {
+        if (gotovsflg)
+        {
+            gotovsflg = false;
+            SaveAndLoad("MainVS");
+            return;
+        }
+        bool loaded = LobbyCache.isloaded;
+
+        bool haslw = lwrankingstr.Length > 0;
+        if (buttonflg[0] && loaded && !haslw)
+        {
+            setlwranking();
+            buttonflg[0] = false;
+        }
+        else if (buttonflg[0] && loaded && haslw) buttonflg[0] = false;
+        else if (!buttonflg[0] && loaded && haslw) SetInteractable(lwrankbutton, true);
+
+        bool hasdef = hasdefence;
+        if (buttonflg[1] && hasdef)
+        {
+            setdefenseObj();
+            SetInteractable(defbutton, true);
+            buttonflg[1] = false;
+        }
+        else SetInteractable(defbutton, !buttonflg[1] && hasdef);
+
+        bool points = Field(getvalues, UserRecord.Points).Length > 0;
+        bool haslist = LobbyCache.rankingstr.Length > 0;
+        if (buttonflg[2] && loaded && points && !haslist)
+        {
+            setranking();
+            buttonflg[2] = false;
+        }
+        else if (buttonflg[2] && loaded && points && haslist) buttonflg[2] = false;
+        else if (!buttonflg[2] && loaded && haslist) SetInteractable(vsbutton, true);
+
+        if (!challengeable()) SetInteractable(vsbutton, false);
+
+        string name = o1nametext?.Value ?? "";
+        bool bad = name.Length > 0 && !PlayerName.isvalid(name);
+        o1alert?.SetActive(bad);
+        SetInteractable(o1namebutton, name.Length > 0 && !bad);
+
+        if (reloadcounter <= 0) SetInteractable(frebutton, true);
+        else
+        {
+            SetInteractable(frebutton, false);
+            reloadcounter--;
+        }
+    }
+
+    /// <summary>False once the period's challenges are used up, or past the free ones without a heart.</summary>
+    public bool challengeable()
+    {
+        if (!int.TryParse(Field(getvalues, UserRecord.Challenges), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int u))
+            return true;
+        return u < ChallengeLimit && (nowhart() > 0 || u < FreeChallenges);
+    }
+
+    private static void SetInteractable(Button? b, bool on)
+    {
+        if (b != null) b.Interactable = on;
+    }
+
+    private static string Field(string[] f, int i) => i < f.Length ? f[i] : "";
+
+    // ---- divisions ----
+
+    public string getrankdiv(string a) => ServerRequest.getrankdiv(a);
+
+    /// <summary>Division label of a rank position given as text; "---" when unranked.</summary>
+    public string getrankdivstr(string a)
+    {
+        if (!int.TryParse(a, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int rank) || rank <= 0) return "---";
+        for (int i = 0; i < rankdiv.Length; i++)
+            if (rank < rankdiv[i]) return rankdivstr[i];
+        return rankdivstr[^1];
+    }
+
+    public string GeneratePassword(int length) => PlayerId.GeneratePassword(length);
+
+    // ---- overlays ----
+
+    public void showov1() => showov(1);
+    public void showov2() => showov(2);
+    public void showov3() => showov(3);
+    public void showov4() => showov(4);
+    public void showov5() => showov(5);
+    public void showov6() => showov(6);
+    public void showov7() => showov(7);
+    public void showov8() => showov(8);
+    public void showov9() => showov(9);
+    public void showov10() => showov(10);
+    public void hideov1() => hideov(1);
+    public void hideov2() => hideov(2);
+    public void hideov3() => hideov(3);
+    public void hideov4() => hideov(4);
+    public void hideov5() => hideov(5);
+    public void hideov6() => hideov(6);
+    public void hideov7() => hideov(7);
+    public void hideov8() => hideov(8);
+    public void hideov9() => hideov(9);
 }
