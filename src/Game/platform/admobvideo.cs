@@ -49,10 +49,10 @@ public sealed class admobvideo : Component
         }
     }
 
-    /// <summary>Plays the video if one is loaded; otherwise nothing happens.</summary>
+    /// <summary>Plays the video if one is loaded and granted (one per won battle); otherwise nothing happens.</summary>
     public void PlayAd()
     {
-        if (rewardBasedVideo is not { IsLoaded: true }) return;
+        if (rewardBasedVideo is not { IsLoaded: true } || !campMgr.rewardvideo) return;
         maintl?.hideov6();
         campMgr.rewardvideo = false;
         adbutton?.SetActive(false);
