@@ -28,6 +28,9 @@ public static class CampLayout
 
     private static readonly Color Gold = new(1f, 0.9f, 0.5f);
 
+    public const float TrophyListHeight = 300;
+    public const int TrophyFont = 22;
+
     public static void Build(Scene scene, functions controller)
     {
         var ctl = (campMgr)controller;
@@ -68,11 +71,18 @@ public static class CampLayout
         Icon(face, "o2charimg", ArtKeys.Portrait(0), 0, 128);
         Ui.Label(unlock, "o2detail", "", 0, -60, 640, 50, 26);
         Notice(canvas, 1, "ステージ開放", null, ctl.hideov1, w => Ui.Label(w, "o1detail", "", 0, 15, 640, 150, 28));
+        // Many trophies can arrive at once (a long battle, an old save): the list scrolls.
         Notice(canvas, 3, "トロフィー獲得", null, ctl.hideov3, w =>
         {
-            var rect = Ui.Window(w, "listback", 0, 15, 640, 190, dark: true);
-            Ui.Label(rect, "o3detail", "", 0, 0, 610, 180, 22, TextAlign.UpperLeft);
-        }, 420);
+            var rect = Ui.Window(w, "o3list", 0, 10, 640, TrophyListHeight + 20, dark: true);
+            var viewport = Ui.Group(rect, "Viewport", 0, 0, 620, TrophyListHeight);
+            viewport.AddComponent<RectMask>();
+            var content = Ui.Group(viewport, "Content", 0, 0, 620, TrophyListHeight);
+            var scroll = rect.AddComponent<ScrollView>();
+            scroll.Viewport = viewport;
+            scroll.Content = content;
+            Ui.Label(content, "o3detail", "", 0, 0, 600, TrophyListHeight, TrophyFont, TextAlign.UpperLeft);
+        }, 500);
         Notice(canvas, 5, "プレゼント", "はじめての方へのプレゼントです！\nハート500個、新しい仲間3人、\n仲間それぞれに装備をお届けしました。", ctl.hideov5, null);
         Notice(canvas, 4, "ようこそ！", "冒険の世界へようこそ！\n仲間を集めて鍛え、ステージを攻略しましょう。\n戦闘は自動で進みます。", ctl.hideov4, null);
         Notice(canvas, 6, "動画でハート", "動画を最後まで見ると\nハートをプレゼント！", ctl.hideov6,

@@ -196,7 +196,20 @@ public partial class campMgr : Core.functions
 
     public void showov3(string str)
     {
-        if (o3detail != null) o3detail.Value = str;
+        if (o3detail != null)
+        {
+            o3detail.Value = str;
+            // The list's height follows its lines so that the notice scrolls through all of them.
+            var scroll = FindElement("o3list")?.GetComponent<ScrollView>();
+            if (scroll != null)
+            {
+                int lines = str.Count(c => c == '\n') + 1;
+                float h = Math.Max(scroll.Viewport.Size.Y, lines * o3detail.FontSize * o3detail.LineSpacing + 8);
+                scroll.Content.Size = new System.Numerics.Vector2(scroll.Content.Size.X, h);
+                o3detail.Node.Size = new System.Numerics.Vector2(o3detail.Node.Size.X, h);
+                scroll.ScrollToTop();
+            }
+        }
         showov(3);
     }
 
