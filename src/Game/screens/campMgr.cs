@@ -101,11 +101,12 @@ public partial class campMgr : Core.functions
     private void startmusic()
     {
         if (MusicVolumePercent < 1) return;
-        if (msound != null && !msound.IsDestroyed && !msound.Node.IsDestroyed && msound.IsPlaying) return;
+        bool live = msound != null && !msound.IsDestroyed && !msound.Node.IsDestroyed && msound.Engine == Engine;
+        if (live && msound!.IsPlaying) return;
         var source = FindElement("MainSound")?.GetComponent<AudioSource>();
         if (source == null) return;
         // A stopped player left by a battle is replaced, not kept alongside.
-        if (msound != null && msound != source && !msound.Node.IsDestroyed) msound.Node.Destroy();
+        if (live && msound != source) msound!.Node.Destroy();
         msound = source;
         Engine.DontDestroyOnLoad(source.Node);
         source.Volume = MusicVolumePercent * 0.01f;

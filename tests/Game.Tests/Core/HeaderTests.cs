@@ -37,7 +37,7 @@ public class HeaderTests
     public void Click_sound_plays_at_the_effect_volume()
     {
         var game = new TestGame();
-        var f = game.Open<campMgr>("camp");
+        var f = game.Open<trophyMgr>("trophy");
         f.nowsoundvolume = 80_045;
         f.clickse();
         var played = Assert.Single(game.Audio.Played);

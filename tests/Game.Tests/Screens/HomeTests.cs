@@ -292,6 +292,23 @@ public sealed class HomeTests : IDisposable
         if (slot > 0) Assert.Equal(slot, partyMgr.selectchar);
     }
 
+    [Theory]
+    [InlineData(30030, 0.3)]
+    [InlineData(999, 0.0)]    // music volume 0: silent
+    public void The_menu_music_starts_once_and_again_after_a_battle_stopped_it(int settings, double volume)
+    {
+        Home(f => f.nowsoundvolume = settings);
+        _game.Open<campMgr>("camp");
+        var menu = _game.Audio.Played.Where(p => p.Clip == Game.Art.ArtKeys.MusicMenu).ToList();
+        Assert.Equal(volume > 0 ? [(volume, true)] : [], menu.Select(p => (Math.Round(p.Volume, 4), p.Loop)));
+        if (volume == 0) return;
+
+        functions.msound!.Stop();
+        _game.Open<campMgr>("camp");
+        Assert.Equal(2, _game.Audio.Played.Count(p => p.Clip == Game.Art.ArtKeys.MusicMenu));
+        Assert.Single(_game.Engine.Persistent.Canvas.Children, n => n.Name == "MainSound");
+    }
+
     [Fact]
     public void The_news_is_shown_and_the_lobby_caches_are_cleared()
     {
