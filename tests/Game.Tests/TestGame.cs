@@ -9,12 +9,20 @@ public sealed class TestGame
     public MemoryPreferenceStore Store { get; }
     public MemoryLog Log { get; } = new();
     public FakeAudioDevice Audio { get; } = new();
+    public FakeHttpClient Http { get; } = new();
+    public FakeAdvertising Ads { get; } = new();
+    public FakeShare Share { get; } = new();
+    public FakeUrlOpener Urls { get; } = new();
     public Engine Engine { get; }
 
-    public TestGame(MemoryPreferenceStore? store = null, ulong seed = 1)
+    public TestGame(MemoryPreferenceStore? store = null, ulong seed = 1, IReadOnlyDictionary<string, string>? settings = null)
     {
         Store = store ?? new MemoryPreferenceStore();
-        Engine = new Engine(new Runtime.Platform { Preferences = Store, Log = Log, Audio = Audio, Random = new SeededRandom(seed) });
+        Engine = new Engine(new Runtime.Platform
+        {
+            Preferences = Store, Log = Log, Audio = Audio, Random = new SeededRandom(seed),
+            Http = Http, Ads = Ads, Share = Share, Urls = Urls, Settings = settings ?? new Dictionary<string, string>(),
+        });
         GameApp.Register(Engine);
     }
 

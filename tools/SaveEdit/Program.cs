@@ -57,7 +57,7 @@ var log = new ConsoleLog();
 var store = new FilePreferenceStore(Path.Combine(dir, "prefs.json"), log);
 var engine = new Engine(new Platform { Preferences = store, Log = log, Random = new SeededRandom(seed) });
 GameApp.Register(engine);
-engine.Scenes.LoadNow("camp");
+engine.Scenes.LoadNow("trophy"); // a screen that changes nothing on its own
 engine.Step();
 var f = engine.Scenes.Current!.Canvas.GetComponent<functions>()!;
 var random = new SeededRandom(seed);

@@ -6,13 +6,15 @@ namespace Game.Platform;
 public sealed class admobinterstitial : Component
 {
     /// <summary>Settings key of the interstitial unit and its default (the network's test unit).</summary>
-    public const string UnitSetting = "ads.interstitial", DefaultUnit = "test-interstitial";
+    public const string UnitSetting = AdSettings.InterstitialKey, DefaultUnit = AdSettings.DefaultInterstitial;
 
     public IInterstitialAd? interstitial;
 
     public void RequestInterstitial()
     {
-        var unit = Engine.Platform.Settings.TryGetValue(UnitSetting, out var u) && u.Length > 0 ? u : DefaultUnit;
+        // A second request in the same battle replaces the first instead of leaving it loaded behind.
+        HandleOnAdClosed();
+        var unit = AdSettings.Get(Engine.Platform.Settings, UnitSetting, DefaultUnit);
         interstitial = Engine.Platform.Ads.CreateInterstitial(unit);
         interstitial.Closed += HandleOnAdClosed;
         interstitial.Load();
@@ -26,4 +28,6 @@ public sealed class admobinterstitial : Component
         interstitial?.Destroy();
         interstitial = null;
     }
+
+    protected override void OnDestroy() => HandleOnAdClosed();
 }

@@ -1,12 +1,113 @@
+using System.Globalization;
+using Game.Platform;
+using Game.Runtime;
+using Game.Screens;
+
 namespace Game.Versus;
 
-/// <summary>Controller of the "Title" screen.</summary>
+/// <summary>
+/// Controller of the "Title" screen: logs in to the game server, shows the server's version and enables
+/// the login button once the answer is in and the banner has loaded (or the wait has run out). A failed
+/// login still lets the player in, with the built-in limits; an outdated client is sent to the store.
+/// </summary>
 public class TitleMgr : Core.functions
 {
+    /// <summary>Frames the title waits for the banner before the login button is enabled anyway.</summary>
+    public const int BannerWait = 501;
+    public const string LoginCaption = "LOGIN";
+    public const string FailureNews = "サーバー通信に失敗しました。";
+
+    public bool isloaded;
+    public bool isbanner;
+    public bool iswaited;
+    public int counter;
+    public Node? ovl1;
+    public Node? ovl2;
+    public Button? loginbutton;
+    public Text? loginbuttontext;
+    public Text? vstext;
+    public admobbanner? admob_banner;
 
     protected override void Start()
     {
+        // The engine runs its logic at a fixed 60 steps per second; there is no frame rate to set here.
+        SetOverlayParking(2, 1600);
+        ovl1 = FindElement("ovl1");
+        ovl2 = FindElement("ovl2");
+        loginbutton = FindElement("loginbutton")?.GetComponent<Button>();
+        loginbuttontext = loginbutton?.Node.Find("Text")?.GetComponent<Text>();
+        vstext = FindElement("vstext")?.GetComponent<Text>();
+        admob_banner = admobbanner.of(Engine, FindElement("admob_banner")?.GetComponent<admobbanner>());
+
+        isloaded = false;
+        isbanner = false;
+        iswaited = false;
+        counter = 0;
+        campMgr.endads = 3;
         loadInit();
-        textSetInit();
+        login();
     }
+
+    /// <summary>Sends the login request; its answer is handled by <see cref="WaitForRequest"/>.</summary>
+    private void login()
+    {
+        var request = ServerClient.of(this).login(ky1, uuid);
+        StartCoroutine(ServerClient.wait(request, WaitForRequest));
+    }
+
+    public void WaitForRequest(string? text)
+    {
+        var answer = LoginAnswer.decode(text, ky1, ky2, cversion);
+        switch (answer.Result)
+        {
+            case LoginResult.VersionMismatch:
+                showov1();
+                break;
+            case LoginResult.Success:
+                if (vstext != null) vstext.Value = versiontext(answer.version, cversion);
+                campMgr.news = answer.news;
+                answer.apply();
+                isloaded = true;
+                break;
+            default:
+                showov2();
+                isloaded = true;
+                campMgr.news = FailureNews;
+                break;
+        }
+    }
+
+    /// <summary>"version:" and the server's version in thousandths; clients below 10000 are betas.</summary>
+    public static string versiontext(int version, int cversion) =>
+        "version:" + string.Format(CultureInfo.InvariantCulture, "{0:0.000}", version * 0.0001) + (cversion < 10000 ? "(BETA)" : "");
+
+    protected override void Update()
+    {
+        counter++;
+        if (counter >= BannerWait) iswaited = true;
+        if (isloaded && (admob_banner is { isloadedad: true } || iswaited) && loginbutton is { Interactable: false })
+        {
+            loginbutton.Interactable = true;
+            if (loginbuttontext != null) loginbuttontext.Value = LoginCaption;
+        }
+    }
+
+    public void showov1() => showov(1);
+    public void hideov1() => hideov(1);
+    public void showov2() => showov(2);
+    public void hideov2() => hideov(2);
+
+    /// <summary>
+    /// The failure overlay's retry: asks the server again. The login button stays usable meanwhile, so a
+    /// player without a connection can still go on with the built-in limits.
+    /// </summary>
+    public void retrylogin()
+    {
+        hideov2();
+        login();
+    }
+
+    /// <summary>Opens the application's page in the store.</summary>
+    public void gotostore() =>
+        Engine.Platform.Urls.Open(AdSettings.StoreAddress(AdSettings.Get(Engine.Platform.Settings, AdSettings.StoreKey, AdSettings.DefaultStore)));
 }

@@ -37,7 +37,7 @@ public class HeaderTests
     public void Click_sound_plays_at_the_effect_volume()
     {
         var game = new TestGame();
-        var f = game.Open<campMgr>("camp");
+        var f = game.Open<trophyMgr>("trophy");
         f.nowsoundvolume = 80_045;
         f.clickse();
         var played = Assert.Single(game.Audio.Played);
@@ -61,7 +61,7 @@ public class HeaderTests
     public void Overlays_move_between_the_screen_and_their_parking_place()
     {
         var game = new TestGame();
-        var f = game.Open<campMgr>("camp");
+        var f = game.Open<trophyMgr>("trophy");
         var canvas = game.Engine.Scenes.Current!.Canvas;
         var ovl2 = canvas.AddChild("ovl2", new System.Numerics.Vector3(0, 1600, 0));
         f.showov(2);
@@ -92,7 +92,7 @@ public class TrophyForwardingTests
 public class ClickSoundTests
 {
     [Theory]
-    [InlineData("camp", "link0")]
+    [InlineData("camp", "gotoparty")]
     [InlineData("stageselect", "back")]
     public void Buttons_of_a_screen_play_the_click(string scene, string button)
     {

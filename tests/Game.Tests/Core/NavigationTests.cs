@@ -74,7 +74,8 @@ public class NavigationTests
             var controller = game.Engine.Scenes.Current!.Canvas.GetComponent<functions>();
             Assert.NotNull(controller);
             Assert.Equal(entry.CreateController().GetType(), controller.GetType());
-            Assert.Equal("1", game.TextOf("lvText"));
+            // The title comes before the player is in the game: it has no header.
+            if (entry.Name != "Title") Assert.Equal("1", game.TextOf("lvText"));
         }
         Assert.Equal(14, SceneTable.Entries.Select(e => e.Name).Distinct().Count());
     }

@@ -39,7 +39,7 @@ public class SaveRecordTests
         f.uuid = 424242;
         f.save();
 
-        var g = new TestGame(game.Store).Open<campMgr>("camp");
+        var g = new TestGame(game.Store).Open<trophyMgr>("trophy");
         Assert.Equal(5_000_000_000_123L, g.nowexp());
         Assert.Equal(-7, g.nowlv());
         Assert.Equal(long.MaxValue - 3, g.nowmoney());

@@ -33,7 +33,7 @@ public abstract class EquipScreenFixture : IDisposable
     /// <summary>Writes codes into slots (index = slot) and applies any further change, then opens the screen.</summary>
     protected equipMgr Open(IReadOnlyList<ulong> slots, Action<functions>? more = null, params int[] newSlots)
     {
-        var camp = Host.Open<campMgr>("camp");
+        var camp = Host.Open<trophyMgr>("trophy");
         for (int s = 0; s < slots.Count; s++) Put(camp, s, slots[s]);
         more?.Invoke(camp);
         camp.save();
@@ -67,5 +67,5 @@ public abstract class EquipScreenFixture : IDisposable
     protected Node Content => Find("itemlist").Find("Viewport/Content")!;
 
     /// <summary>The store's copy, as the next screen would read it.</summary>
-    protected functions Reloaded() => Host.Open<campMgr>("camp");
+    protected functions Reloaded() => Host.Open<trophyMgr>("trophy");
 }

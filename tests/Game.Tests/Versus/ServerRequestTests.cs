@@ -98,8 +98,10 @@ public sealed class ServerClientOfScreenTests
         var client = ServerClient.of(title);
         Assert.Equal(("http://game.test:9", "kira://x"), (client.domain, client.launch));
         client.login(title.ky1, title.uuid);
-        Assert.StartsWith("http://game.test:9/userlogin1_4.php?", http.Requests.Single().Url);
-        Assert.Equal(title.ky1.ToString(), http.Requests[0].Form[0].Value);
+        // The title's own login went out first.
+        Assert.Equal(2, http.Requests.Count);
+        Assert.All(http.Requests, r => Assert.StartsWith("http://game.test:9/userlogin1_4.php?", r.Url));
+        Assert.Equal(title.ky1.ToString(), http.Requests[1].Form[0].Value);
     }
 
     [Theory]

@@ -1,0 +1,40 @@
+using Game.Runtime;
+
+namespace Game.Platform;
+
+/// <summary>
+/// Store review requests. There is no in-app review facility on our platforms, so a review request opens
+/// the store page. One per running game.
+/// </summary>
+public sealed class ReviewManager
+{
+    public int _iosID;
+    public string _androidID = AdSettings.DefaultStore;
+    /// <summary>Nothing sets it: no platform of ours reviews inside the game.</summary>
+    public bool _canReviewInApp;
+
+    private IUrlOpener _urls = null!;
+    private Runtime.Platform? _platform;
+    private static ReviewManager? _instance;
+
+    /// <summary>The review manager of a platform, made from its settings the first time.</summary>
+    public static ReviewManager of(Runtime.Platform platform)
+    {
+        if (_instance?._platform == platform) return _instance;
+        var s = platform.Settings;
+        _instance = new ReviewManager
+        {
+            _platform = platform,
+            _urls = platform.Urls,
+            _androidID = AdSettings.Get(s, AdSettings.StoreKey, AdSettings.DefaultStore),
+            _iosID = s.TryGetValue(AdSettings.StoreIosKey, out var ios) && int.TryParse(ios, out int id) ? id : 0,
+        };
+        return _instance;
+    }
+
+    public bool CanReviewInApp() => _canReviewInApp;
+
+    public void Init() { }
+
+    public void RequestReview() => _urls.Open(AdSettings.StoreAddress(_androidID));
+}
