@@ -6,6 +6,9 @@ namespace Game.Runtime;
 /// </summary>
 public interface IAdvertising
 {
+    /// <summary>False where no advertising exists at all (the desktop): nothing will ever load, so nobody should wait for it.</summary>
+    bool Available => true;
+
     void Initialize(string applicationId);
     IBannerAd CreateBanner(string unitId);
     IInterstitialAd CreateInterstitial(string unitId);
@@ -47,6 +50,8 @@ public sealed class FakeAdvertising : IAdvertising
     public List<FakeAd> Created { get; } = [];
     /// <summary>When true a Load completes at once.</summary>
     public bool LoadImmediately { get; set; } = true;
+    /// <summary>False acts like a platform without any advertising.</summary>
+    public bool Available { get; set; } = true;
 
     public void Initialize(string applicationId) => ApplicationId = applicationId;
     public IBannerAd CreateBanner(string unitId) => Add(new FakeAd("banner", unitId, this));
@@ -105,6 +110,7 @@ public sealed class FakeAd(string kind, string unitId, FakeAdvertising owner) : 
 /// <summary>No advertising network (the desktop build): nothing ever loads, nothing is shown.</summary>
 public sealed class NoAdvertising : IAdvertising
 {
+    public bool Available => false;
     public void Initialize(string applicationId) { }
     public IBannerAd CreateBanner(string unitId) => new None();
     public IInterstitialAd CreateInterstitial(string unitId) => new None();

@@ -84,7 +84,8 @@ public class TitleMgr : Core.functions
     protected override void Update()
     {
         counter++;
-        if (counter >= BannerWait) iswaited = true;
+        // Without any advertising there is no banner to wait for.
+        if (counter >= BannerWait || !Engine.Platform.Ads.Available) iswaited = true;
         if (isloaded && (admob_banner is { isloadedad: true } || iswaited) && loginbutton is { Interactable: false })
         {
             loginbutton.Interactable = true;

@@ -35,10 +35,11 @@ public sealed class TitleTests : IDisposable
     private sealed class Title
     {
         public readonly TestGame Game;
-        public Title(string? answer, bool bannerLoads = true, Dictionary<string, string>? settings = null)
+        public Title(string? answer, bool bannerLoads = true, Dictionary<string, string>? settings = null, bool ads = true)
         {
             Game = new TestGame(settings: settings);
             Game.Ads.LoadImmediately = bannerLoads;
+            Game.Ads.Available = ads;
             Game.Http.Handler = _ => answer;
             Game.Open<TitleMgr>("Title");
         }
@@ -81,6 +82,14 @@ public sealed class TitleTests : IDisposable
         { Answer(version: 600), true, 1, 0, false },
         { Answer(version: 600), false, 1, 0, false },
     };
+
+    [Fact]
+    public void Without_any_advertising_the_button_does_not_wait_for_a_banner()
+    {
+        var t = new Title(Answer(), bannerLoads: false, ads: false);
+        t.Game.Engine.Step();
+        Assert.True(t.Login.Interactable);
+    }
 
     [Theory, MemberData(nameof(Waits))]
     public void The_button_waits_for_the_answer_and_the_banner_or_the_time_out(string? answer, bool banner, int overlay, int frames, bool good)
