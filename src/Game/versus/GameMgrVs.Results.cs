@@ -142,6 +142,7 @@ public partial class GameMgrVs
         int soldbefore = soldtotal();
         setitem([drop, heart]);
         bool sold = soldtotal() > soldbefore;
+        textSetInit();
 
         if (drop == 0)
         {
