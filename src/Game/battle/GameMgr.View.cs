@@ -33,10 +33,9 @@ public partial class GameMgr
     private Node? _pp1, _pp2;
     private BattleFx? _fx;
 
-    /// <summary>The result box and the texts and button on it that a derived battle fills in its own way.</summary>
+    /// <summary>The result box and its heart text, which a derived battle fills in its own way.</summary>
     protected Node? resultbox => _resultbox;
     protected Text? hearttext => _thart;
-    protected Button? retrybutton => _retry;
 
     /// <summary>Local bar positions by slot.</summary>
     public static readonly Vector2[] BarPositions =
@@ -94,12 +93,12 @@ public partial class GameMgr
         if (numbers != null && effects != null) _fx = new BattleFx(numbers, effects);
     }
 
-    protected static void SetCached(Text? t, string value)
+    private static void SetCached(Text? t, string value)
     {
         if (t != null) t.Value = value;
     }
 
-    protected static void setactive(Node? n, bool on) => n?.SetActive(on);
+    private static void setactive(Node? n, bool on) => n?.SetActive(on);
 
     private void showbackground(int stage)
     {
@@ -114,7 +113,7 @@ public partial class GameMgr
     /// <summary>The slot's sprite shows character id (nothing for 0).</summary>
     protected void showsprite(int slot, int id) => _sprites[slot]?.Show(id == 0 ? null : BattleArt.Character(id, slot < 3));
 
-    protected void showpicture(int slot, int picture) => _sprites[slot]?.Show(BattleArt.Character(picture, slot < 3));
+    private void showpicture(int slot, int picture) => _sprites[slot]?.Show(BattleArt.Character(picture, slot < 3));
 
     protected void hidesprite(int slot)
     {
