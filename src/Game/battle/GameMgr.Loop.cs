@@ -18,7 +18,7 @@ public partial class GameMgr
     }
 
     /// <summary>One frame of the battle.</summary>
-    public void step()
+    public virtual void step()
     {
         // 1-3: the settings overlay's confirm button and the two counters run even while paused.
         confirmbutton();
@@ -58,37 +58,7 @@ public partial class GameMgr
         ufo();
 
         // 7: skills and timers.
-        bool even = StageStatus[1] % 2 == 0;
-        var sd = SkillMgr.skilldata;
-        for (int slot = 0; slot < 9; slot++)
-        {
-            var p = pstatus[slot];
-            if (p.hp <= 0 || p.id == 0) continue;
-            bool turn = (slot % 2 == 0) == even;
-            bool frozen = isbad(pstatus, slot, 30, buffarray);
-            bool twice = p.id == 39 && p.slv[2] >= 1 && isbad(pstatus, slot, buffarray, false);
-            for (int k = 0; k < 5; k++)
-            {
-                int id = p.id;
-                if (id == 0) break;
-                int skill = SkillID[id, k];
-                if (turn && p.tick[k] < 1 && p.slv[k] != 0 && skillmgr.canuseirregular(skill))
-                    skillmgr.skills(skill, p.slv[k] - 1, slot, pstatus, buffarray, this, k);
-                if (frozen) continue;
-                if (k == 0)
-                {
-                    p.tick[0] -= 1;
-                    if (twice) p.tick[0] -= 1;
-                    continue;
-                }
-                int lv = p.slv[k] < 1 ? 1 : p.slv[k] > 20 ? 20 : p.slv[k];
-                int cd = sd[skill, lv - 1, 3];
-                if (cd != 0 && p.tick[k] > cd) p.tick[k] = cd;
-                float dec = p.cool / 52f;
-                p.tick[k] -= dec;
-                if (twice) p.tick[k] -= dec;
-            }
-        }
+        fireskills();
 
         // 8-11: autosave and the periodic ticks.
         if (StageStatus[1] > 7199)
@@ -166,14 +136,50 @@ public partial class GameMgr
         if (DoShakeY > 0) DoShake();
     }
 
-    private bool partydown()
+    /// <summary>Every living fighter fires the skills whose timers ran out (even slots on even frames), then its timers run.</summary>
+    protected void fireskills()
+    {
+        bool even = StageStatus[1] % 2 == 0;
+        var sd = SkillMgr.skilldata;
+        for (int slot = 0; slot < 9; slot++)
+        {
+            var p = pstatus[slot];
+            if (p.hp <= 0 || p.id == 0) continue;
+            bool turn = (slot % 2 == 0) == even;
+            bool frozen = isbad(pstatus, slot, 30, buffarray);
+            bool twice = p.id == 39 && p.slv[2] >= 1 && isbad(pstatus, slot, buffarray, false);
+            for (int k = 0; k < 5; k++)
+            {
+                int id = p.id;
+                if (id == 0) break;
+                int skill = SkillID[id, k];
+                if (turn && p.tick[k] < 1 && p.slv[k] != 0 && skillmgr.canuseirregular(skill))
+                    skillmgr.skills(skill, p.slv[k] - 1, slot, pstatus, buffarray, this, k);
+                if (frozen) continue;
+                if (k == 0)
+                {
+                    p.tick[0] -= 1;
+                    if (twice) p.tick[0] -= 1;
+                    continue;
+                }
+                int lv = p.slv[k] < 1 ? 1 : p.slv[k] > 20 ? 20 : p.slv[k];
+                int cd = sd[skill, lv - 1, 3];
+                if (cd != 0 && p.tick[k] > cd) p.tick[k] = cd;
+                float dec = p.cool / 52f;
+                p.tick[k] -= dec;
+                if (twice) p.tick[k] -= dec;
+            }
+        }
+    }
+
+    protected bool partydown()
     {
         for (int m = 0; m < 3; m++)
             if (pstatus[m].id != 0 && pstatus[m].hp >= 1) return false;
         return true;
     }
 
-    private void clearslot(int slot)
+    protected void clearslot(int slot)
     {
         var p = pstatus[slot];
         p.deathcount = 0;
@@ -198,7 +204,8 @@ public partial class GameMgr
         if (random.Range(0, 100) >= 6) StageStatus[0] = random.Range(StageTable[2], StageTable[3]);
     }
 
-    private void ufo()
+    /// <summary>A flying saucer among the enemies disguises every living enemy not yet disguised.</summary>
+    protected void ufo()
     {
         bool any = false;
         for (int k = 3; k < 9; k++)
@@ -320,27 +327,8 @@ public partial class GameMgr
         {
             var p = pstatus[slot];
             if (isbad(pstatus, slot, buffarray, true)) p.regc += 1;
-            int id = p.id;
-            switch (id)
-            {
-                case 62 or 64 or 66 or 99:
-                {
-                    int m = findsummoner(0, 3, summoner(id));
-                    if (m < 0) break;
-                    p.setparam(id, pstatus[m].lv, unitstatus, _zeros, _trophyparam, buffs, 0, 0, slot, false, nowskilllv[pstatus[m].id]);
-                    break;
-                }
-                case 63 or 65 or 67 or 100:
-                {
-                    int m = findsummoner(3, 9, summoner(id));
-                    if (m < 0) break;
-                    p.setparam(id, pstatus[m].lv, unitstatus, _zeros, T, buffs, 0, 0, slot, false, pstatus[m].pslv);
-                    break;
-                }
-                default:
-                    p.setparam(id, StageTable[5], unitstatus, _zeros, T, buffs, p.rank, StageTable[1], slot, false, 0);
-                    break;
-            }
+            if (refreshsummon(slot, T)) continue;
+            p.setparam(p.id, StageTable[5], unitstatus, _zeros, T, buffs, p.rank, StageTable[1], slot, false, 0);
         }
         // The recompute never touches hit points, so a maximum that fell (a hit-point buff ran out, a
         // summon refreshed from its summoner) would leave a fighter above it; hold it at the maximum.
@@ -348,6 +336,33 @@ public partial class GameMgr
         {
             var p = pstatus[slot];
             if (p.id != 0 && p.hp > p.mhp) p.hp = p.mhp;
+        }
+    }
+
+    /// <summary>
+    /// A summoned unit in an enemy slot follows its summoner (a party member for 62, 64, 66, 99, an enemy for
+    /// the other forms); true when the slot holds a summon, refreshed or not (no summoner left).
+    /// </summary>
+    protected bool refreshsummon(int slot, int[] T)
+    {
+        var p = pstatus[slot];
+        int id = p.id;
+        switch (id)
+        {
+            case 62 or 64 or 66 or 99:
+            {
+                int m = findsummoner(0, 3, summoner(id));
+                if (m >= 0) p.setparam(id, pstatus[m].lv, unitstatus, _zeros, _trophyparam, buffs, 0, 0, slot, false, nowskilllv[pstatus[m].id]);
+                return true;
+            }
+            case 63 or 65 or 67 or 100:
+            {
+                int m = findsummoner(3, 9, summoner(id));
+                if (m >= 0) p.setparam(id, pstatus[m].lv, unitstatus, _zeros, T, buffs, 0, 0, slot, false, pstatus[m].pslv);
+                return true;
+            }
+            default:
+                return false;
         }
     }
 

@@ -19,10 +19,13 @@ public partial class GameMgr
 
     private static readonly int[] DifficultyRare = [0, 10, 50, 200, 500];
 
+    /// <summary>Rarity below which dropped equipment is sold on the spot (settings bits 20-23).</summary>
+    protected virtual int autoselllevel => (nowsoundvolume >> 20) & 15;
+
     /// <summary>Booking of drop codes: money, hearts, or equipment (sold below the auto-sell level, discarded when full).</summary>
     public virtual void setitem(ulong[] items)
     {
-        int autosell = (nowsoundvolume >> 20) & 15;
+        int autosell = autoselllevel;
         foreach (ulong code in items)
         {
             if (code == 0) continue;

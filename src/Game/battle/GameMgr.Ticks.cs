@@ -174,7 +174,7 @@ public partial class GameMgr
     }
 
     /// <summary>Touching enemy chin makes it the lock-on target.</summary>
-    public void addlockon(int chin)
+    public virtual void addlockon(int chin)
     {
         for (int k = 3; k < 9; k++) pstatus[k].islockon = false;
         if (chin >= 3 && chin < 9) pstatus[chin].islockon = true;

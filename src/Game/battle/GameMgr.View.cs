@@ -33,6 +33,10 @@ public partial class GameMgr
     private Node? _pp1, _pp2;
     private BattleFx? _fx;
 
+    /// <summary>The result box and its heart text, which a derived battle fills in its own way.</summary>
+    protected Node? resultbox => _resultbox;
+    protected Text? hearttext => _thart;
+
     /// <summary>Local bar positions by slot.</summary>
     public static readonly Vector2[] BarPositions =
     [
@@ -40,7 +44,7 @@ public partial class GameMgr
         new(175, -35), new(445, -35), new(85, -125), new(355, -125),
     ];
 
-    private void findnodes()
+    protected void findnodes()
     {
         var scene = Node.Scene;
         Node? F(string name) => scene.Canvas.FindDeep(name) ?? scene.World.FindDeep(name);
@@ -101,17 +105,17 @@ public partial class GameMgr
         if (_background != null) _background.Sprite = Sprite.Get(ArtKeys.Background(stage));
     }
 
-    private void showportrait(int m, int id)
+    protected void showportrait(int m, int id)
     {
         if (_portraits[m] != null) _portraits[m]!.Sprite = id == 0 ? null : BattleArt.Portrait(id);
     }
 
     /// <summary>The slot's sprite shows character id (nothing for 0).</summary>
-    private void showsprite(int slot, int id) => _sprites[slot]?.Show(id == 0 ? null : BattleArt.Character(id, slot < 3));
+    protected void showsprite(int slot, int id) => _sprites[slot]?.Show(id == 0 ? null : BattleArt.Character(id, slot < 3));
 
     private void showpicture(int slot, int picture) => _sprites[slot]?.Show(BattleArt.Character(picture, slot < 3));
 
-    private void hidesprite(int slot)
+    protected void hidesprite(int slot)
     {
         var s = _sprites[slot];
         if (s == null) return;
@@ -119,9 +123,9 @@ public partial class GameMgr
         s.SetAlpha(0);
     }
 
-    private void bigsprite(int slot, int rank) => _sprites[slot]?.Big(rank);
+    protected void bigsprite(int slot, int rank) => _sprites[slot]?.Big(rank);
 
-    private void deadsprite(int slot)
+    protected void deadsprite(int slot)
     {
         showpicture(slot, 72);
         _sprites[slot]?.Death();
@@ -188,7 +192,7 @@ public partial class GameMgr
     /// <summary>The text of a shown amount: every "-" removed.</summary>
     public static string nominus(string str) => str.Contains('-') ? str.Replace("-", "") : str;
 
-    private void shownumber(float x, float y, long v, int template)
+    protected void shownumber(float x, float y, long v, int template)
     {
         if (_fx == null) return;
         _fx.Number(x - 640, y - 280, NumberStrings.Get(Math.Abs(v)), template);
@@ -341,7 +345,7 @@ public partial class GameMgr
 
     private int workingword() => settingsword(cfbgm, cfse, cfautosell, cfeffect, cfre, cfrb, cfhk);
 
-    private void confirmbutton()
+    protected void confirmbutton()
     {
         if (_confirm != null) _confirm.Interactable = workingword() != cfbeforevalue;
     }

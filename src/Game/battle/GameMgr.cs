@@ -110,7 +110,7 @@ public partial class GameMgr : Core.functions, IBattleHost
     }
 
     /// <summary>Creates the engines, copies the chosen stage into the stage table and prepares the scene.</summary>
-    public void setstartobj()
+    public virtual void setstartobj()
     {
         var random = this.random;
         for (int k = 0; k < 9; k++) pstatus[k] = new Pstatus(random, SkillBook.Game);
@@ -226,16 +226,16 @@ public partial class GameMgr : Core.functions, IBattleHost
     }
 
     /// <summary>Equipment bonus of party member m: its two items, or only their gain options when a rule says so.</summary>
-    private int[] equipbonus(int m)
+    protected int[] equipbonus(int m, bool versus = false)
     {
         var e = nowequipitem;
-        bool jk = skillmgr.equipmentsuppressed(false, pstatus, buffarray, this);
+        bool jk = skillmgr.equipmentsuppressed(versus, pstatus, buffarray, this);
         Equipment.ItemCode.getEquipitemstatArray(Equipment.ItemCode.code(e[4 * m], e[4 * m + 1]), Equipment.ItemCode.code(e[4 * m + 2], e[4 * m + 3]), jk, _equipbonus[m]);
         return _equipbonus[m];
     }
 
     /// <summary>Rebuilds the trophy bonus when a trophy opened since the last look.</summary>
-    private void refreshtrophy()
+    protected void refreshtrophy()
     {
         var t = nowtrophy;
         bool same = true;
@@ -248,6 +248,9 @@ public partial class GameMgr : Core.functions, IBattleHost
     }
 
     private bool _trophyready;
+
+    /// <summary>The player's trophy bonus as last rebuilt.</summary>
+    protected int[] trophyparam => _trophyparam;
 
     /// <summary>The n-th free enemy slot (3-8), or -1 when there are fewer free slots.</summary>
     private int freeslot(int n)
