@@ -254,7 +254,11 @@ public sealed class Pstatus
 
         var ids = book.SkillID;
         for (int k = 0; k < 5; k++)
+        {
+            // A word from outside (a versus opponent) can hold up to 31 per field; the tables stop at 20.
+            slv[k] = Math.Clamp(slv[k], 0, MaxSkillLevel);
             if (ids[a, k] == 125) slv[k] = 0;
+        }
 
         if (flg)
         {
@@ -284,6 +288,8 @@ public sealed class Pstatus
         _y = pos[g, 1];
         chin = g;
     }
+
+    public const int MaxSkillLevel = 20;
 
     private void unpacklevels(int word)
     {

@@ -164,6 +164,15 @@ public class PstatusTests
     }
 
     [Fact]
+    public void An_opponents_skill_word_above_the_tables_reads_as_the_top_level()
+    {
+        // Five fields of 31: what a damaged or foreign versus record may carry.
+        var p = Record();
+        p.setparamvs(Id, 1, _units, _zeros, _zeros, _buff, 0, 5, 4, true, 0x1FFFFFF);
+        Assert.Equal([20, 20, 20, 20, 20], p.slv);
+    }
+
+    [Fact]
     public void Refresh_without_entry_keeps_hit_points_and_timers()
     {
         var p = Record();
