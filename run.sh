@@ -1,8 +1,23 @@
 #!/usr/bin/env bash
 # Installs what is missing, builds and starts the game. Extra arguments go to the game (see README).
+# The versus mode needs the game server: unless one already answers on the default address (or the
+# arguments name another with --server), a local one runs beside the game and stops with it.
+# GAME_LOCAL_SERVER=0 leaves it out.
 set -euo pipefail
 cd "$(dirname "$0")"
 command -v dotnet >/dev/null 2>&1 || { echo "the .NET 10 SDK is needed: https://dotnet.microsoft.com/download" >&2; exit 1; }
 scripts/install-deps.sh
 dotnet build src/Game.Desktop -c Release -v quiet -nologo
-exec dotnet src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll "$@"
+
+server_pid=""
+if [[ "${GAME_LOCAL_SERVER:-1}" != 0 && " $* " != *" --server "* ]] && ! (exec 3<>/dev/tcp/127.0.0.1/5080) 2>/dev/null; then
+    dotnet build src/Game.Server -c Release -v quiet -nologo
+    log_dir="${XDG_DATA_HOME:-$HOME/.local/share}/KiraboshiSenkiServer"
+    mkdir -p "$log_dir"
+    dotnet src/Game.Server/bin/Release/net10.0/Game.Server.dll --urls http://127.0.0.1:5080 >>"$log_dir/server.log" 2>&1 &
+    server_pid=$!
+    trap '[[ -n "$server_pid" ]] && kill "$server_pid" 2>/dev/null || true' EXIT
+    # The title logs in at once; give the server a few seconds to listen (the game can still play offline).
+    for _ in $(seq 50); do (exec 3<>/dev/tcp/127.0.0.1/5080) 2>/dev/null && break; sleep 0.1; done
+fi
+dotnet src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll "$@"
