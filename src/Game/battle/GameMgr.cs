@@ -109,14 +109,20 @@ public partial class GameMgr : Core.functions, IBattleHost
         updatebar();
     }
 
-    /// <summary>Creates the engines, copies the chosen stage into the stage table and prepares the scene.</summary>
-    public virtual void setstartobj()
+    /// <summary>The nine fighter records, the skill engine and the status store, on this battle's random source.</summary>
+    protected void createengines()
     {
         var random = this.random;
         for (int k = 0; k < 9; k++) pstatus[k] = new Pstatus(random, SkillBook.Game);
         skillmgr = new SkillMgr(random);
         buffarray = new BuffArray(Node.Scene.Canvas);
         buffarray.init(this);
+    }
+
+    /// <summary>Creates the engines, copies the chosen stage into the stage table and prepares the scene.</summary>
+    public virtual void setstartobj()
+    {
+        createengines();
         StageTable[1] = selectstagelv;
         StageTable[5] = selectstagebaselv;
         showbackground(selectstage);

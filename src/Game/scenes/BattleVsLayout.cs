@@ -14,7 +14,6 @@ namespace Game.Scenes;
 /// </summary>
 public static class BattleVsLayout
 {
-    private static readonly Color Gold = new(1f, 0.85f, 0.35f);
 
     public static void Build(Scene scene, functions controller)
     {
@@ -26,7 +25,7 @@ public static class BattleVsLayout
 
         // Top line: the time left and the menu.
         var top = Ui.Panel(canvas, "battlebar", 0, 260, 1280, 56, new Color(0.05f, 0.06f, 0.10f, 0.7f));
-        Ui.Label(top, "modeLabel", GameMgrVs.isversus ? "対戦" : "百鬼洞窟", -520, 0, 200, 40, 24, color: Gold);
+        Ui.Label(top, "modeLabel", GameMgrVs.isversus ? "対戦" : "百鬼洞窟", -520, 0, 200, 40, 24, color: Ui.Gold);
         Ui.Label(top, "timeLabel", "残り時間", -110, 0, 130, 40, 20);
         Ui.Label(top, "timecount", "", 40, 0, 170, 44, 30, TextAlign.MiddleLeft).Bold = true;
         Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22);
@@ -35,7 +34,7 @@ public static class BattleVsLayout
 
         // The opening call and the white flash of the start signal; neither catches touches.
         var call = Ui.Group(canvas, "calltextarea", 0, 600, 1280, 360);
-        var callText = Ui.Label(call, "calltext", "", 0, 0, 1280, 360, GameMgrVs.CallFontSize, color: Gold);
+        var callText = Ui.Label(call, "calltext", "", 0, 0, 1280, 360, GameMgrVs.CallFontSize, color: Ui.Gold);
         callText.Bold = true;
         callText.Outline = true;
         callText.Wrap = false;
@@ -70,14 +69,14 @@ public static class BattleVsLayout
         // ovl6: a won duel.
         var ov6 = Ui.Panel(canvas, "ovl6", 0, 4800, 1280, 720, new Color(0, 0, 0, 0.75f));
         var box6 = Ui.Panel(ov6, "box", 0, 0, 640, 380, new Color(0.25f, 0.12f, 0.08f, 0.98f));
-        Ui.Label(box6, "title", "勝利！", 0, 110, 600, 80, 56, color: Gold).Bold = true;
+        Ui.Label(box6, "title", "勝利！", 0, 110, 600, 80, 56, color: Ui.Gold).Bold = true;
         Ui.Label(box6, "pointtext", "", 0, 10, 600, 60, 34);
         Ui.Button(box6, "back", "ロビーへ", 0, -110, 300, 64, ctl.gotobackvs);
 
         // The dungeon floor's result box: the drop, the first-clear hearts, retry and back.
         var result = Ui.Panel(canvas, "resultbox", 0, 4000, 1280, 720, new Color(0, 0, 0, 0.8f));
         var rbox = Ui.Panel(result, "box", 0, 0, 760, 600, new Color(0.12f, 0.15f, 0.25f, 0.98f));
-        Ui.Label(rbox, "titt", "踏破成功！", 0, 250, 700, 60, 38, color: Gold);
+        Ui.Label(rbox, "titt", "踏破成功！", 0, 250, 700, 60, 38, color: Ui.Gold);
         var frame = Ui.Panel(rbox, "iovequipimgwaku", -260, 120, 112, 112, Color.White, ArtKeys.ItemFrame);
         frame.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Panel(frame, "iovequipimg", 0, 0, 88, 88, Color.White).GetComponent<Image>()!.RaycastTarget = false;

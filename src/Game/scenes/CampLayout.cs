@@ -26,7 +26,6 @@ public static class CampLayout
         ("gotohkselect", "ダンジョン", f => f.gotohkselect()),
     ];
 
-    private static readonly Color Gold = new(1f, 0.9f, 0.5f);
 
     public const float TrophyListHeight = 300;
     public const int TrophyFont = 22;
@@ -42,7 +41,7 @@ public static class CampLayout
 
         Party(canvas, ctl);
         var news = Ui.Window(canvas, "news", -330, -218, 600, 220, dark: true);
-        Ui.Label(news, "newsLabel", "お知らせ", -200, 80, 180, 36, 24, color: Gold);
+        Ui.Label(news, "newsLabel", "お知らせ", -200, 80, 180, 36, 24, color: Ui.Gold);
         Ui.Label(news, "newstext", "", 0, -20, 550, 150, 22, TextAlign.UpperLeft);
 
         var menu = Ui.Window(canvas, "menu", 330, -10, 580, 630, dark: true);
@@ -95,7 +94,7 @@ public static class CampLayout
     private static void Party(Node canvas, campMgr ctl)
     {
         var party = Ui.Window(canvas, "party", -330, 95, 600, 380);
-        Ui.Label(party, "partyLabel", "パーティ", 0, 158, 400, 40, 28, color: Gold);
+        Ui.Label(party, "partyLabel", "パーティ", 0, 158, 400, 40, 28, color: Ui.Gold);
         Action[] go = [ctl.gotopartyat0, ctl.gotopartyat1, ctl.gotopartyat2];
         for (int m = 0; m < 3; m++)
         {
@@ -115,7 +114,7 @@ public static class CampLayout
     {
         var o = Ui.Panel(canvas, "ovl" + n, 0, 800 * n, 1280, 720, new Color(0, 0, 0, 0.55f));
         var w = Ui.Window(o, "window", 0, 0, 720, height);
-        Ui.Label(w, "title", title, 0, height / 2 - 40, 640, 50, 32, color: Gold);
+        Ui.Label(w, "title", title, 0, height / 2 - 40, 640, 50, 32, color: Ui.Gold);
         if (message != null) Ui.Label(w, "message", message, 0, 15, 640, 160, 24);
         fill?.Invoke(w);
         // Notices with an action of their own close with a smaller button below it.

@@ -23,15 +23,13 @@ public static class EquipLayout
     private const float Tile = 78;
 
     private static readonly Color Dim = new(0, 0, 0, 0.78f);
-    private static readonly Color Muted = new(0.78f, 0.82f, 0.92f);
-    private static readonly Color Gold = new(1f, 0.88f, 0.45f);
     private static readonly Color Paper = Ui.Paper, Ink = Ui.Ink, PaperMuted = Ui.PaperMuted;
 
     public static void Build(Scene scene, functions controller)
     {
         var ctl = (equipMgr)controller;
         var canvas = scene.Canvas;
-        NoTouch(Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.09f, 0.11f, 0.17f)));
+        Ui.NoTouch(Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.09f, 0.11f, 0.17f)));
         HeaderLayout.Build(canvas);
 
         BuildParty(canvas, ctl);
@@ -53,19 +51,19 @@ public static class EquipLayout
     private static void BuildParty(Node canvas, equipMgr ctl)
     {
         var party = Ui.Window(canvas, "partypanel", -465, 95, 330, 390);
-        Ui.Label(party, "partyTitle", "パーティ装備", 0, 170, 300, 30, 22, color: Gold);
+        Ui.Label(party, "partyTitle", "パーティ装備", 0, 170, 300, 30, 22, color: Ui.Gold);
         for (int m = 0; m < 3; m++)
         {
             float y = 100 - 115 * m;
             var member = Ui.Group(party, "member" + m, 0, y, 310, 112);
             Ui.Label(member, "name", "", 10, 44, 280, 24, 18, TextAlign.MiddleLeft);
-            NoTouch(Ui.Panel(member, "Image", -105, -6, 72, 72, Color.White));
+            Ui.NoTouch(Ui.Panel(member, "Image", -105, -6, 72, 72, Color.White));
             for (int side = 0; side < 2; side++)
             {
                 int slot = 2 * m + side;
                 float x = 5 + 95 * side;
                 SlotTile(member, "eq" + slot, x, -6, 72, () => ctl.selecteq(slot));
-                Ui.Label(member, "side" + slot, side == 0 ? "LEFT" : "RIGHT", x, -50, 90, 18, 14, color: Muted);
+                Ui.Label(member, "side" + slot, side == 0 ? "LEFT" : "RIGHT", x, -50, 90, 18, 14, color: Ui.Muted);
             }
         }
 
@@ -74,7 +72,7 @@ public static class EquipLayout
         var text = check.Node.Find("Text")!;
         text.LocalPosition = new Vector3(12, 0, 0);
         text.Size = new Vector2(130, 60);
-        NoTouch(Ui.Panel(check.Node, "lamp", -62, 0, 16, 16, Color.White, ArtKeys.Ui("ring_fill"))).GetComponent<Image>()!.SliceBorder = 0;
+        Ui.NoTouch(Ui.Panel(check.Node, "lamp", -62, 0, 16, 16, Color.White, ArtKeys.Ui("ring_fill"))).SliceBorder = 0;
         Ui.Button(canvas, "setbutton", "マイセット", -550, -235, 160, 60, ctl.showov8, 22);
         Ui.Button(canvas, "labbutton", "ラボ", -380, -235, 160, 60, ctl.gotoequiplab, 22);
         Ui.Button(canvas, "homebutton", "ホームへ", -465, -315, 330, 60, ctl.gotoCamp, 24);
@@ -83,7 +81,7 @@ public static class EquipLayout
     private static void BuildList(Node canvas)
     {
         var list = Ui.Window(canvas, "itemlist", -25, -30, 530, 640, dark: true);
-        Ui.Label(list, "countLabel", "所持数", -205, 292, 90, 36, 20, TextAlign.MiddleLeft, Muted);
+        Ui.Label(list, "countLabel", "所持数", -205, 292, 90, 36, 20, TextAlign.MiddleLeft, Ui.Muted);
         Ui.Label(list, "counttext", "0/200", -85, 292, 150, 36, 24, TextAlign.MiddleLeft);
         SortButton(list, 140, 292, 220, 44);
         var viewport = Ui.Group(list, "Viewport", 0, -25, Columns * Cell + 2 * ListPadding, 578);
@@ -98,11 +96,11 @@ public static class EquipLayout
     private static void BuildDetail(Node canvas, equipMgr ctl)
     {
         var detail = Ui.Window(canvas, "detail", 450, 85, 360, 410);
-        var frame = NoTouch(Ui.Panel(detail, "detailframe", -115, 130, 96, 96, Color.White, ArtKeys.ItemFrame));
-        NoTouch(Ui.Panel(frame, "Image", 0, 0, 72, 72, Color.White));
-        NoTouch(Ui.Panel(detail, "detaillock", -78, 168, 26, 26, Color.White, ArtKeys.Ui("unlocked"))).GetComponent<Image>()!.SliceBorder = 0;
+        var frame = Ui.NoTouch(Ui.Panel(detail, "detailframe", -115, 130, 96, 96, Color.White, ArtKeys.ItemFrame)).Node;
+        Ui.NoTouch(Ui.Panel(frame, "Image", 0, 0, 72, 72, Color.White));
+        Ui.NoTouch(Ui.Panel(detail, "detaillock", -78, 168, 26, 26, Color.White, ArtKeys.Ui("unlocked"))).SliceBorder = 0;
         Ui.Label(detail, "detailtitle", "", 60, 150, 230, 60, 19, TextAlign.MiddleLeft);
-        Ui.Label(detail, "selltext", "", 60, 98, 230, 48, 17, TextAlign.MiddleLeft, Gold);
+        Ui.Label(detail, "selltext", "", 60, 98, 230, 48, 17, TextAlign.MiddleLeft, Ui.Gold);
         Ui.Label(detail, "detailtext", "", 0, -70, 334, 230, 16, TextAlign.UpperLeft);
 
         Ui.Button(canvas, "equipbutton", "詳細/装備", 362, -162, 170, 58, ctl.showov1, 22);
@@ -118,8 +116,8 @@ public static class EquipLayout
         entry.GetComponent<Image>()!.SliceBorder = 0;
         var b = entry.AddComponent<ButtonP>();
         b.PressedColor = new Color(0.8f, 0.8f, 0.8f);
-        NoTouch(Ui.Panel(entry, "Image", 0, 0, 58, 58, Color.White));
-        NoTouch(Ui.Panel(entry, "lock", 25, 25, 22, 22, Color.White, ArtKeys.Ui("unlocked"))).GetComponent<Image>()!.SliceBorder = 0;
+        Ui.NoTouch(Ui.Panel(entry, "Image", 0, 0, 58, 58, Color.White));
+        Ui.NoTouch(Ui.Panel(entry, "lock", 25, 25, 22, 22, Color.White, ArtKeys.Ui("unlocked"))).SliceBorder = 0;
         var isNew = Ui.Label(entry, "Text", "", 0, -27, Tile, 20, 15, color: new Color(1f, 0.95f, 0.3f));
         isNew.Outline = true;
         isNew.Bold = true;
@@ -138,46 +136,46 @@ public static class EquipLayout
         var box = Overlay(canvas, 1, 1250, 690);
 
         // Equip targets on the left.
-        Ui.Label(box, "ov1targetTitle", "装備する場所を選択", -415, 305, 360, 34, 22, color: Gold);
+        Ui.Label(box, "ov1targetTitle", "装備する場所を選択", -415, 305, 360, 34, 22, color: Ui.Gold);
         for (int m = 0; m < 3; m++)
         {
             float y = 215 - 135 * m;
             var member = Ui.Group(box, "ov1member" + m, -415, y, 380, 130);
             Ui.Label(member, "name", "", 20, 52, 330, 24, 18, TextAlign.MiddleLeft);
-            NoTouch(Ui.Panel(member, "Image", -130, -5, 80, 80, Color.White));
+            Ui.NoTouch(Ui.Panel(member, "Image", -130, -5, 80, 80, Color.White));
             for (int side = 0; side < 2; side++)
             {
                 int slot = 2 * m + side;
                 float x = -20 + 110 * side;
                 SlotTile(member, "ov1eq" + slot, x, -5, 80, () => ctl.selectchange(slot));
-                Ui.Label(member.Find("ov1eq" + slot)!, "label", side == 0 ? "LEFT" : "RIGHT", 0, -51, 110, 20, 16, color: Muted);
+                Ui.Label(member.Find("ov1eq" + slot)!, "label", side == 0 ? "LEFT" : "RIGHT", 0, -51, 110, 20, 16, color: Ui.Muted);
             }
         }
         var owner = Ui.Group(box, "ov1owner", -415, -200, 360, 60);
-        Ui.Label(owner, "ownerLabel", "装備中", -110, 0, 110, 40, 20, TextAlign.MiddleRight, Muted);
-        NoTouch(Ui.Panel(owner, "Image", -20, 0, 56, 56, Color.White));
+        Ui.Label(owner, "ownerLabel", "装備中", -110, 0, 110, 40, 20, TextAlign.MiddleRight, Ui.Muted);
+        Ui.NoTouch(Ui.Panel(owner, "Image", -20, 0, 56, 56, Color.White));
         Ui.Label(owner, "Text", "", 70, 0, 100, 40, 20, TextAlign.MiddleLeft);
         Ui.Button(box, "ov1close", "閉じる", -415, -290, 240, 60, ctl.hideov1);
 
         // The item in the middle.
-        var frame = NoTouch(Ui.Panel(box, "ov1frame", -150, 255, 110, 110, Color.White, ArtKeys.ItemFrame));
+        var frame = Ui.NoTouch(Ui.Panel(box, "ov1frame", -150, 255, 110, 110, Color.White, ArtKeys.ItemFrame)).Node;
         frame.GetComponent<Image>()!.SliceBorder = 0;
-        NoTouch(Ui.Panel(frame, "Image", 0, 0, 84, 84, Color.White));
-        NoTouch(Ui.Panel(box, "ov1lock", -104, 299, 28, 28, Color.White, ArtKeys.Ui("unlocked"))).GetComponent<Image>()!.SliceBorder = 0;
+        Ui.NoTouch(Ui.Panel(frame, "Image", 0, 0, 84, 84, Color.White));
+        Ui.NoTouch(Ui.Panel(box, "ov1lock", -104, 299, 28, 28, Color.White, ArtKeys.Ui("unlocked"))).SliceBorder = 0;
         Ui.Label(box, "ov1title", "", 65, 275, 290, 64, 21, TextAlign.MiddleLeft);
-        Ui.Label(box, "ov1sell", "", 65, 222, 290, 30, 19, TextAlign.MiddleLeft, Gold);
+        Ui.Label(box, "ov1sell", "", 65, 222, 290, 30, 19, TextAlign.MiddleLeft, Ui.Gold);
         Ui.Label(box, "ov1text", "", -10, 65, 410, 220, 18, TextAlign.UpperLeft);
         Ui.Button(box, "ov1equipbutton", "選択中の場所に装備", -10, -112, 410, 64, ctl.equipitem, 24);
         Ui.Button(box, "ov1lockbutton", "ロック", -115, -192, 200, 58, ctl.togglelock, 22);
         Ui.Button(box, "ov1sellbutton", "売却", 95, -192, 200, 58, ctl.showov3, 22);
-        Ui.Label(box, "powerupText", "オプションを1段階強化", -115, -268, 200, 58, 16, color: Muted);
+        Ui.Label(box, "powerupText", "オプションを1段階強化", -115, -268, 200, 58, 16, color: Ui.Muted);
         Ui.Button(box, "powerupbutton", "強化", 95, -268, 200, 58, ctl.showov6, 22);
 
         // The target owner's parameters on the right.
-        NoTouch(Ui.Panel(box, "ov1target", 265, 280, 76, 76, Color.White));
-        Ui.Label(box, "ov1compareTitle", "ステータス比較", 440, 280, 250, 34, 22, color: Gold);
+        Ui.NoTouch(Ui.Panel(box, "ov1target", 265, 280, 76, 76, Color.White));
+        Ui.Label(box, "ov1compareTitle", "ステータス比較", 440, 280, 250, 34, 22, color: Ui.Gold);
         // A light sheet, so the red and blue differences read clearly.
-        NoTouch(Ui.Panel(box, "ov1compareBack", 430, -16, 350, 504, Paper));
+        Ui.NoTouch(Ui.Panel(box, "ov1compareBack", 430, -16, 350, 504, Paper));
         for (int k = 0; k < equipMgr.CompareNames.Length; k++)
         {
             float y = 212 - 38 * k;
@@ -189,7 +187,7 @@ public static class EquipLayout
     private static void BuildSortMenu(Node canvas, equipMgr ctl)
     {
         var box = Overlay(canvas, 2, 1120, 600);
-        Ui.Label(box, "ov2title", "並び替え", 0, 255, 600, 44, 30, color: Gold);
+        Ui.Label(box, "ov2title", "並び替え", 0, 255, 600, 44, 30, color: Ui.Gold);
         for (int k = 0; k < equipMgr.SortKeyCount; k++)
         {
             int key = k;
@@ -203,9 +201,9 @@ public static class EquipLayout
     {
         var box = Overlay(canvas, 3, 640, 430);
         Ui.Label(box, "ov3title", "", 0, 160, 580, 50, 26);
-        var frame = NoTouch(Ui.Panel(box, "ov3frame", 0, 70, 100, 100, Color.White, ArtKeys.ItemFrame));
+        var frame = Ui.NoTouch(Ui.Panel(box, "ov3frame", 0, 70, 100, 100, Color.White, ArtKeys.ItemFrame)).Node;
         frame.GetComponent<Image>()!.SliceBorder = 0;
-        NoTouch(Ui.Panel(frame, "Image", 0, 0, 76, 76, Color.White));
+        Ui.NoTouch(Ui.Panel(frame, "Image", 0, 0, 76, 76, Color.White));
         Ui.Label(box, "ov3text", "", 0, -45, 560, 90, 26);
         Ui.Button(box, "ov3sell", "売却する", -130, -155, 220, 64, () => ctl.sellitem(false));
         Ui.Button(box, "ov3cancel", "キャンセル", 130, -155, 220, 64, ctl.hideov3);
@@ -214,8 +212,8 @@ public static class EquipLayout
     private static void BuildBulkSale(Node canvas, equipMgr ctl)
     {
         var box = Overlay(canvas, 4, 780, 440);
-        Ui.Label(box, "ov4title", "一括売却するランクを選択", 0, 170, 700, 44, 28, color: Gold);
-        Ui.Label(box, "ov4note", "ロック中・装備中のアイテムは売却されません", 0, 125, 700, 30, 18, color: Muted);
+        Ui.Label(box, "ov4title", "一括売却するランクを選択", 0, 170, 700, 44, 28, color: Ui.Gold);
+        Ui.Label(box, "ov4note", "ロック中・装備中のアイテムは売却されません", 0, 125, 700, 30, 18, color: Ui.Muted);
         for (int r = 0; r < 8; r++)
         {
             int rarity = r;
@@ -226,7 +224,7 @@ public static class EquipLayout
         Ui.Button(box, "ov4close", "閉じる", 0, -165, 240, 60, ctl.hideov4);
 
         var confirm = Overlay(canvas, 5, 720, 400);
-        Ui.Label(confirm, "ov5title", "", 0, 140, 660, 50, 28, color: Gold);
+        Ui.Label(confirm, "ov5title", "", 0, 140, 660, 50, 28, color: Ui.Gold);
         Ui.Label(confirm, "ov5text", "", 0, 20, 660, 140, 24);
         Ui.Button(confirm, "ov5sell", "売却する", -130, -130, 220, 64, () => ctl.sellitem(true));
         Ui.Button(confirm, "ov5cancel", "キャンセル", 130, -130, 220, 64, ctl.hideov5);
@@ -235,18 +233,18 @@ public static class EquipLayout
     private static void BuildPowerUp(Node canvas, equipMgr ctl)
     {
         var box = Overlay(canvas, 6, 920, 620);
-        Ui.Label(box, "ov6title", "装備強化", 0, 265, 600, 44, 30, color: Gold);
+        Ui.Label(box, "ov6title", "装備強化", 0, 265, 600, 44, 30, color: Ui.Gold);
         Ui.Label(box, "ov6need", "", 0, 212, 800, 40, 24);
-        NoTouch(Ui.Panel(box, "ov6moneyIcon", -250, 160, 40, 40, Color.White, ArtKeys.Ui("money"))).GetComponent<Image>()!.SliceBorder = 0;
+        Ui.NoTouch(Ui.Panel(box, "ov6moneyIcon", -250, 160, 40, 40, Color.White, ArtKeys.Ui("money"))).SliceBorder = 0;
         Ui.Label(box, "ov6money", "", -110, 160, 240, 40, 24, TextAlign.MiddleLeft);
-        NoTouch(Ui.Panel(box, "ov6hartIcon", 120, 160, 40, 40, Color.White, ArtKeys.Ui("heart"))).GetComponent<Image>()!.SliceBorder = 0;
+        Ui.NoTouch(Ui.Panel(box, "ov6hartIcon", 120, 160, 40, 40, Color.White, ArtKeys.Ui("heart"))).SliceBorder = 0;
         Ui.Label(box, "ov6hart", "", 230, 160, 180, 40, 24, TextAlign.MiddleLeft);
         OptionLists(box, "ov6", 100);
         Ui.Button(box, "ov6ok", "強化する", -130, -260, 220, 64, ctl.eqpowerup);
         Ui.Button(box, "ov6cancel", "キャンセル", 130, -260, 220, 64, ctl.hideov6);
 
         var result = Overlay(canvas, 7, 920, 560);
-        Ui.Label(result, "ov7title", "強化しました！", 0, 235, 600, 44, 30, color: Gold);
+        Ui.Label(result, "ov7title", "強化しました！", 0, 235, 600, 44, 30, color: Ui.Gold);
         OptionLists(result, "ov7", 170);
         Ui.Button(result, "ov7close", "OK", 0, -230, 240, 64, ctl.hideov7);
     }
@@ -254,11 +252,11 @@ public static class EquipLayout
     /// <summary>Before and after lists side by side, headed at height <paramref name="top"/>.</summary>
     private static void OptionLists(Node box, string prefix, float top)
     {
-        Ui.Label(box, prefix + "beforeLabel", "強化前", -225, top, 400, 30, 20, color: Muted);
-        Ui.Label(box, prefix + "afterLabel", "強化後", 225, top, 400, 30, 20, color: Muted);
-        Ui.Label(box, prefix + "arrow", "▶", 0, top - 150, 40, 40, 26, color: Gold);
-        NoTouch(Ui.Panel(box, prefix + "beforeBack", -225, top - 155, 410, 270, Paper));
-        NoTouch(Ui.Panel(box, prefix + "afterBack", 225, top - 155, 410, 270, Paper));
+        Ui.Label(box, prefix + "beforeLabel", "強化前", -225, top, 400, 30, 20, color: Ui.Muted);
+        Ui.Label(box, prefix + "afterLabel", "強化後", 225, top, 400, 30, 20, color: Ui.Muted);
+        Ui.Label(box, prefix + "arrow", "▶", 0, top - 150, 40, 40, 26, color: Ui.Gold);
+        Ui.NoTouch(Ui.Panel(box, prefix + "beforeBack", -225, top - 155, 410, 270, Paper));
+        Ui.NoTouch(Ui.Panel(box, prefix + "afterBack", 225, top - 155, 410, 270, Paper));
         Ui.Label(box, prefix + "before", "", -225, top - 155, 390, 260, 19, TextAlign.UpperLeft, Ink);
         Ui.Label(box, prefix + "after", "", 225, top - 155, 390, 260, 19, TextAlign.UpperLeft, Ink);
     }
@@ -266,20 +264,20 @@ public static class EquipLayout
     private static void BuildSets(Node canvas, equipMgr ctl)
     {
         var box = Overlay(canvas, 8, 1040, 620);
-        Ui.Label(box, "ov8title", "マイセット", 0, 265, 600, 44, 30, color: Gold);
-        Ui.Label(box, "ov8note", "登録：現在のメンバーと装備を保存　適用：保存したメンバーと装備に戻す", 0, 222, 980, 30, 18, color: Muted);
+        Ui.Label(box, "ov8title", "マイセット", 0, 265, 600, 44, 30, color: Ui.Gold);
+        Ui.Label(box, "ov8note", "登録：現在のメンバーと装備を保存　適用：保存したメンバーと装備に戻す", 0, 222, 980, 30, 18, color: Ui.Muted);
         for (int k = 0; k < 2; k++)
         {
             int index = k;
             var set = Ui.Panel(box, "set" + k, 0, 100 - 220 * k, 980, 190, new Color(0, 0, 0, 0.3f));
-            Ui.Label(set, "label", "マイセット" + (k + 1), -400, 72, 160, 30, 20, TextAlign.MiddleLeft, Gold);
-            for (int j = 0; j < 3; j++) NoTouch(Ui.Panel(set, "m" + j, -440 + 86 * j, -12, 80, 80, Color.White));
+            Ui.Label(set, "label", "マイセット" + (k + 1), -400, 72, 160, 30, 20, TextAlign.MiddleLeft, Ui.Gold);
+            for (int j = 0; j < 3; j++) Ui.NoTouch(Ui.Panel(set, "m" + j, -440 + 86 * j, -12, 80, 80, Color.White));
             for (int i = 0; i < 6; i++)
             {
-                var tile = NoTouch(Ui.Panel(set, "i" + i, -165 + 86 * i, -12, 78, 78, Color.White, ArtKeys.ItemFrame));
+                var tile = Ui.NoTouch(Ui.Panel(set, "i" + i, -165 + 86 * i, -12, 78, 78, Color.White, ArtKeys.ItemFrame)).Node;
                 tile.GetComponent<Image>()!.SliceBorder = 0;
-                NoTouch(Ui.Panel(tile, "Image", 0, 0, 58, 58, Color.White));
-                Ui.Label(set, "side" + i, i % 2 == 0 ? "LEFT" : "RIGHT", -165 + 86 * i, -66, 86, 18, 13, color: Muted);
+                Ui.NoTouch(Ui.Panel(tile, "Image", 0, 0, 58, 58, Color.White));
+                Ui.Label(set, "side" + i, i % 2 == 0 ? "LEFT" : "RIGHT", -165 + 86 * i, -66, 86, 18, 13, color: Ui.Muted);
             }
             Ui.Button(set, "store", "登録", 405, 35, 140, 56, () => ctl.setmyset(index), 22);
             Ui.Button(set, "apply", "適用", 405, -40, 140, 56, () => ctl.getmyset(index), 22);
@@ -304,8 +302,8 @@ public static class EquipLayout
         var b = tile.AddComponent<Button>();
         b.PressedColor = new Color(0.8f, 0.8f, 0.8f);
         b.OnClick.AddListener(onClick);
-        NoTouch(Ui.Panel(tile, "Image", 0, 0, size * 0.75f, size * 0.75f, Color.White));
-        NoTouch(Ui.Panel(tile, "lock", size * 0.32f, size * 0.32f, size * 0.28f, size * 0.28f, Color.White, ArtKeys.Ui("unlocked"))).GetComponent<Image>()!.SliceBorder = 0;
+        Ui.NoTouch(Ui.Panel(tile, "Image", 0, 0, size * 0.75f, size * 0.75f, Color.White));
+        Ui.NoTouch(Ui.Panel(tile, "lock", size * 0.32f, size * 0.32f, size * 0.28f, size * 0.28f, Color.White, ArtKeys.Ui("unlocked"))).SliceBorder = 0;
     }
 
     /// <summary>The sort button: a list-entry button whose second click operation opens the sort menu.</summary>
@@ -320,12 +318,5 @@ public static class EquipLayout
         b.OnClick.AddListener(b.onclick2);
         Ui.Label(n, "sortLabel", "並び替え", -w / 2 + 45, 0, 80, h, 16, color: Ui.ButtonTextColor);
         Ui.Label(n, "Text", equipMgr.sortname[0], 35, 0, w - 80, h, 20, color: Ui.ButtonTextColor);
-    }
-
-    private static Node NoTouch(Node n)
-    {
-        var img = n.GetComponent<Image>();
-        if (img != null) img.RaycastTarget = false;
-        return n;
     }
 }

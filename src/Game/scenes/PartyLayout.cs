@@ -19,8 +19,6 @@ public static class PartyLayout
 
     private static readonly Color Dark = new(0.09f, 0.11f, 0.17f);
     private static readonly Color Shade = new(0, 0, 0, 0.75f);
-    private static readonly Color Soft = new(0.8f, 0.85f, 0.95f);
-    private static readonly Color Gold = new(1f, 0.86f, 0.45f);
 
     public static readonly string[] MainLabels = ["最大HP", "攻撃", "防御", "攻撃速度"];
     public static readonly string[] DetailLabels =
@@ -49,14 +47,7 @@ public static class PartyLayout
     }
 
     private static Image Picture(Node parent, string name, float x, float y, float size) =>
-        NoTouch(Ui.Panel(parent, name, x, y, size, size, Color.White));
-
-    private static Image NoTouch(Node n)
-    {
-        var img = n.GetComponent<Image>()!;
-        img.RaycastTarget = false;
-        return img;
-    }
+        Ui.NoTouch(Ui.Panel(parent, name, x, y, size, size, Color.White));
 
     private static Node Overlay(Node canvas, int n, float w, float h)
     {
@@ -66,8 +57,8 @@ public static class PartyLayout
 
     private static void Rank(Node parent, string name, float x, float y, int size)
     {
-        Ui.Label(parent, name + "Label", "RANK", x - 60, y, 100, 40, size - 6, TextAlign.MiddleRight, Gold);
-        Ui.Label(parent, name, "", x + 30, y, 80, 40, size, TextAlign.MiddleLeft, Gold);
+        Ui.Label(parent, name + "Label", "RANK", x - 60, y, 100, 40, size - 6, TextAlign.MiddleRight, Ui.Gold);
+        Ui.Label(parent, name, "", x + 30, y, 80, 40, size, TextAlign.MiddleLeft, Ui.Gold);
     }
 
     private static void PartyRow(Node canvas)
@@ -100,7 +91,7 @@ public static class PartyLayout
         var icon = Ui.Group(entry, "icon", -150, 0, 80, 80);
         Picture(icon, "Image", 0, 0, 76);
         Ui.Label(entry, "name", "", 45, 16, 280, 36, 26, TextAlign.MiddleLeft);
-        Ui.Label(entry, "detail", "", 45, -20, 280, 30, 20, TextAlign.MiddleLeft, Soft);
+        Ui.Label(entry, "detail", "", 45, -20, 280, 30, 20, TextAlign.MiddleLeft, Ui.Muted);
     }
 
     private static void Info(Node canvas, partyMgr ctl)
@@ -108,10 +99,10 @@ public static class PartyLayout
         var info = Ui.Window(canvas, "info", 220, 10, 760, 540);
         Picture(info, "mainface", -250, 120, 200);
         Ui.Label(info, "mainname", "", 110, 205, 420, 50, 34, TextAlign.MiddleLeft);
-        Ui.Label(info, "maintype", "", 110, 160, 420, 36, 24, TextAlign.MiddleLeft, Soft);
+        Ui.Label(info, "maintype", "", 110, 160, 420, 36, 24, TextAlign.MiddleLeft, Ui.Muted);
         Rank(info, "mainrank", 40, 110, 32);
         // A light sheet, so the red and blue differences read clearly.
-        NoTouch(Ui.Panel(info, "mainBack", 125, -9, 480, 160, Ui.Paper));
+        Ui.NoTouch(Ui.Panel(info, "mainBack", 125, -9, 480, 160, Ui.Paper));
         for (int i = 0; i < 4; i++)
         {
             float y = 50 - 40 * i;
@@ -119,11 +110,11 @@ public static class PartyLayout
             Ui.Label(info, "main" + i, "", 200, y, 300, 36, 24, TextAlign.MiddleLeft, Ui.Ink);
         }
 
-        Ui.Label(info, "equipLabel", "装備", -250, -60, 200, 30, 20, TextAlign.MiddleCenter, Soft);
+        Ui.Label(info, "equipLabel", "装備", -250, -60, 200, 30, 20, TextAlign.MiddleCenter, Ui.Muted);
         for (int k = 1; k <= 2; k++)
         {
             var b = Ui.Button(info, "equip" + k, "", -300 + 100 * (k - 1), -120, 90, 90, ctl.gotoequip, 18, ArtKeys.Ui("frame"));
-            NoTouch(Ui.Panel(b.Node, "frame", 0, 0, 90, 90, Color.White, ArtKeys.ItemFrame)).SliceBorder = Ui.SkinBorder;
+            Ui.NoTouch(Ui.Panel(b.Node, "frame", 0, 0, 90, 90, Color.White, ArtKeys.ItemFrame)).SliceBorder = Ui.SkinBorder;
             Picture(b.Node, "Image", 0, 0, 70);
         }
         Ui.Button(info, "equip0", "装備変更", -250, -210, 200, 60, ctl.gotoequip, 22);
@@ -138,13 +129,13 @@ public static class PartyLayout
         var box = Overlay(canvas, n, 1220, 640);
         Picture(box, p + "face", -540, 240, 100);
         Ui.Label(box, p + "name", "", -320, 262, 320, 44, 30, TextAlign.MiddleLeft);
-        Ui.Label(box, p + "type", "", -320, 220, 320, 34, 22, TextAlign.MiddleLeft, Soft);
+        Ui.Label(box, p + "type", "", -320, 220, 320, 34, 22, TextAlign.MiddleLeft, Ui.Muted);
         Rank(box, p + "rank", -40, 240, 30);
         Ui.Button(box, p + "close", "閉じる", 510, 255, 160, 56, n == 1 ? ctl.hideov1 : ctl.hideov2, 22);
 
         if (n == 1)
         {
-            NoTouch(Ui.Panel(box, "dBack", -335, -57, 460, 480, Ui.Paper));
+            Ui.NoTouch(Ui.Panel(box, "dBack", -335, -57, 460, 480, Ui.Paper));
             for (int i = 0; i < DetailLabels.Length; i++)
             {
                 float y = 165 - 37 * i;
@@ -167,7 +158,7 @@ public static class PartyLayout
         for (int k = 0; k < 5; k++)
         {
             float y = 170 - 100 * k;
-            Ui.Label(box, p + "title" + k, "", 260, y, 660, 30, 22, TextAlign.MiddleLeft, Gold);
+            Ui.Label(box, p + "title" + k, "", 260, y, 660, 30, 22, TextAlign.MiddleLeft, Ui.Gold);
             Ui.Label(box, p + "desc" + k, "", 260, y - 50, 660, 70, 17, TextAlign.UpperLeft);
         }
     }
@@ -177,18 +168,18 @@ public static class PartyLayout
         var box = Overlay(canvas, 3, 680, 420);
         Picture(box, "cfface", -230, 70, 130);
         Ui.Label(box, "cftext", "", 80, 90, 420, 130, 24, TextAlign.MiddleLeft);
-        NoTouch(Ui.Panel(box, "cfheart", -10, 0, 36, 36, Color.White, ArtKeys.Ui("heart"))).SliceBorder = 0;
+        Ui.NoTouch(Ui.Panel(box, "cfheart", -10, 0, 36, 36, Color.White, ArtKeys.Ui("heart"))).SliceBorder = 0;
         Ui.Label(box, "cfcost", "", 140, 0, 260, 40, 26, TextAlign.MiddleLeft);
 
         var toggle = Ui.Panel(box, "skiptoggle", -200, -80, 40, 40, Color.White, ArtKeys.Ui("toggle_off"));
         toggle.GetComponent<Image>()!.SliceBorder = 0;
         var check = Ui.Panel(toggle, "check", 0, 0, 40, 40, Color.White, ArtKeys.Ui("toggle_on"));
-        NoTouch(check).SliceBorder = 0;
+        Ui.NoTouch(check).SliceBorder = 0;
         var t = toggle.AddComponent<Toggle>();
         t.Graphic = check;
         t.SetIsOnWithoutNotify(false);
         t.OnValueChanged.AddListener(_ => ctl.clicktoggle());
-        Ui.Label(toggle, "label", "次から確認しない", 150, 0, 240, 40, 20, TextAlign.MiddleLeft, Soft);
+        Ui.Label(toggle, "label", "次から確認しない", 150, 0, 240, 40, 20, TextAlign.MiddleLeft, Ui.Muted);
 
         Ui.Button(box, "cfok", "決定", -130, -160, 200, 64, ctl.openok, 26);
         Ui.Button(box, "cfcancel", "キャンセル", 130, -160, 200, 64, ctl.hideov3, 24);
@@ -216,17 +207,17 @@ public static class PartyLayout
         {
             int set = k;
             var g = Ui.Group(box, "set" + k, 0, 110 - 220 * k, 1000, 200);
-            Ui.Label(g, "label", "セット" + (k + 1), -420, 70, 160, 34, 22, TextAlign.MiddleLeft, Gold);
+            Ui.Label(g, "label", "セット" + (k + 1), -420, 70, 160, 34, 22, TextAlign.MiddleLeft, Ui.Gold);
             for (int j = 0; j < 3; j++)
             {
                 var face = Ui.Panel(g, "m" + j, -440 + 95 * j, -10, 90, 90, Color.White, ArtKeys.Ui("frame"));
-                NoTouch(face);
+                Ui.NoTouch(face);
                 Picture(face, "Image", 0, 0, 80);
             }
             for (int i = 0; i < 6; i++)
             {
                 var item = Ui.Panel(g, "item" + i, -120 + 75 * i, -10, 70, 70, Color.White, ArtKeys.ItemFrame);
-                NoTouch(item);
+                Ui.NoTouch(item);
                 Picture(item, "Image", 0, 0, 56);
             }
             Ui.Button(g, "store", "登録", 380, 30, 160, 56, () => ctl.setmyset(set), 22);
@@ -246,7 +237,7 @@ public static class PartyLayout
     {
         var box = Overlay(canvas, 7, 660, 360);
         Ui.Label(box, "rstext", "", 0, 90, 600, 110, 26);
-        NoTouch(Ui.Panel(box, "rsheart", -60, 0, 36, 36, Color.White, ArtKeys.Ui("heart"))).SliceBorder = 0;
+        Ui.NoTouch(Ui.Panel(box, "rsheart", -60, 0, 36, 36, Color.White, ArtKeys.Ui("heart"))).SliceBorder = 0;
         Ui.Label(box, "rscost", "", 60, 0, 200, 40, 26, TextAlign.MiddleLeft);
         Ui.Button(box, "rsok", "初期化", -130, -120, 200, 64, ctl.setreset, 24);
         Ui.Button(box, "rscancel", "キャンセル", 130, -120, 200, 64, ctl.hideov7, 24);

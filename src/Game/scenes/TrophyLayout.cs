@@ -15,8 +15,6 @@ public static class TrophyLayout
 {
     public const float EntryHeight = 72;
 
-    private static readonly Color Soft = new(0.8f, 0.85f, 0.95f);
-    private static readonly Color Gold = new(1f, 0.88f, 0.45f);
 
     private static readonly string[] StatLabels =
     [
@@ -36,7 +34,7 @@ public static class TrophyLayout
         // Earned list on the left.
         var left = Ui.Window(canvas, "listwin", -320, -32, 600, 600);
         Ui.Label(left, "title", "獲得トロフィー", -90, 264, 380, 44, 28, TextAlign.MiddleLeft);
-        Ui.Label(left, "counttext", "", 180, 264, 180, 44, 28, TextAlign.MiddleRight, Gold);
+        Ui.Label(left, "counttext", "", 180, 264, 180, 44, 28, TextAlign.MiddleRight, Ui.Gold);
         var list = Ui.Window(left, "trophylist", 0, -26, 570, 528, dark: true);
         var viewport = Ui.Group(list, "Viewport", 0, 0, 550, 508);
         viewport.AddComponent<RectMask>();
@@ -49,7 +47,7 @@ public static class TrophyLayout
         var template = Ui.Panel(canvas, "trophyEntry", 0, 2000, 540, EntryHeight - 6, Color.White, ArtKeys.Ui("panel"));
         template.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(template, "title", "", 0, 12, 510, 32, 21, TextAlign.MiddleLeft);
-        Ui.Label(template, "detail", "", 0, -17, 510, 26, 18, TextAlign.MiddleLeft, Gold);
+        Ui.Label(template, "detail", "", 0, -17, 510, 26, 18, TextAlign.MiddleLeft, Ui.Gold);
 
         // Bonus totals at the top right.
         var totals = Ui.Window(canvas, "totals", 320, 128, 600, 300);
@@ -59,7 +57,7 @@ public static class TrophyLayout
         {
             int s = shown[k];
             float x = k < 8 ? -145 : 145, y = 84 - (k % 8) * 30;
-            Ui.Label(totals, "label" + s, Stats.idTostring[0, s], x - 60, y, 150, 30, 19, TextAlign.MiddleLeft, Soft);
+            Ui.Label(totals, "label" + s, Stats.idTostring[0, s], x - 60, y, 150, 30, 19, TextAlign.MiddleLeft, Ui.Muted);
             Ui.Label(totals, "total" + s, "0", x + 75, y, 110, 30, 20, TextAlign.MiddleRight);
         }
 
@@ -77,7 +75,7 @@ public static class TrophyLayout
         var box = Ui.Window(ov, "box", 0, 0, 1180, 600);
         Ui.Label(box, "title", "プレイ記録", 0, 262, 600, 48, 30);
         var stats = Ui.Group(box, "stats", -350, 10, 460, 420);
-        var labels = Ui.Label(stats, "statlabels", string.Join("\n", StatLabels), -60, 0, 300, 420, 22, TextAlign.UpperLeft, Soft);
+        var labels = Ui.Label(stats, "statlabels", string.Join("\n", StatLabels), -60, 0, 300, 420, 22, TextAlign.UpperLeft, Ui.Muted);
         var values = Ui.Label(stats, "stattext", "", 70, 0, 300, 420, 22, TextAlign.UpperRight);
         labels.LineSpacing = values.LineSpacing = 1.45f;
 
@@ -85,15 +83,15 @@ public static class TrophyLayout
         Ui.Label(solo, "title", "ソロクリア", 0, 120, 600, 40, 24);
         const float cell = 32, firstX = -210;
         for (int s = 0; s < Stages.Count; s++)
-            Ui.Label(solo, "head" + s, "", firstX + s * cell, 70, cell, 36, 22, color: Gold);
+            Ui.Label(solo, "head" + s, "", firstX + s * cell, 70, cell, 36, 22, color: Ui.Gold);
         for (int r = 0; r < SoloLabels.Length; r++)
         {
             float y = 28 - r * 44;
-            Ui.Label(solo, "rowlabel" + r, SoloLabels[r], firstX - 92, y, 130, 40, 20, TextAlign.MiddleRight, Soft);
+            Ui.Label(solo, "rowlabel" + r, SoloLabels[r], firstX - 92, y, 130, 40, 20, TextAlign.MiddleRight, Ui.Muted);
             for (int s = 0; s < Stages.Count; s++)
                 Ui.Label(solo, "c" + r + "_" + s, "", firstX + s * cell, y, cell, 40, 22);
         }
-        Ui.Label(box, "solonote", "仲間1人以下でクリアしたステージに〇が付きます", 240, -110, 620, 60, 19, color: Soft);
+        Ui.Label(box, "solonote", "仲間1人以下でクリアしたステージに〇が付きます", 240, -110, 620, 60, 19, color: Ui.Muted);
         Ui.Button(box, "close", "閉じる", 0, -250, 240, 64, ctl.hideov1);
     }
 }

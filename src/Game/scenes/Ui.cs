@@ -11,6 +11,10 @@ public static class Ui
     public static readonly Color ButtonColor = new(0.22f, 0.36f, 0.68f);
     public static readonly Color TextColor = new(0.96f, 0.96f, 0.98f);
     public static readonly Color ButtonTextColor = new(0.22f, 0.12f, 0.04f);
+    /// <summary>Titles and highlighted figures.</summary>
+    public static readonly Color Gold = new(1f, 0.88f, 0.45f);
+    /// <summary>Labels beside their values.</summary>
+    public static readonly Color Muted = new(0.78f, 0.82f, 0.92f);
 
     // Light sheets under texts that carry the game's red and blue difference colours, which do not read on dark panels.
     public static readonly Color Paper = new(0.93f, 0.94f, 0.97f, 0.96f);
@@ -26,6 +30,14 @@ public static class Ui
 
     /// <summary>Border of the skin's nine-slice pieces, in pixels.</summary>
     public const float SkinBorder = 16;
+
+    /// <summary>Makes a node's picture let touches through (decoration, icons, backgrounds); returns the picture.</summary>
+    public static Image NoTouch(Node n)
+    {
+        var img = n.GetComponent<Image>()!;
+        img.RaycastTarget = false;
+        return img;
+    }
 
     /// <summary>A framed window of the interface skin.</summary>
     public static Node Window(Node parent, string name, float x, float y, float w, float h, bool dark = false) =>

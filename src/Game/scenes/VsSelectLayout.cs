@@ -15,15 +15,13 @@ namespace Game.Scenes;
 public static class VsSelectLayout
 {
     private static readonly Color Dim = new(0, 0, 0, 0.78f);
-    private static readonly Color Muted = new(0.75f, 0.80f, 0.92f);
-    private static readonly Color Gold = new(1f, 0.85f, 0.45f);
     private static readonly Color Slot = new(0.2f, 0.22f, 0.3f);
 
     public static void Build(Scene scene, functions controller)
     {
         var ctl = (vsselectMgr)controller;
         var canvas = scene.Canvas;
-        NoHit(Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.11f, 0.08f, 0.15f)));
+        Ui.NoTouch(Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.11f, 0.08f, 0.15f)));
         HeaderLayout.Build(canvas);
         MainPanel(canvas, ctl);
         Templates(canvas);
@@ -32,7 +30,7 @@ public static class VsSelectLayout
         DefenceOverlay(canvas, ctl);
         ListOverlay(canvas, 3, "前シーズンランキング", right =>
         {
-            Ui.Label(right, "lastTitle", "前シーズンの成績", 0, 200, 340, 40, 26, color: Gold);
+            Ui.Label(right, "lastTitle", "前シーズンの成績", 0, 200, 340, 40, 26, color: Ui.Gold);
             Ui.Label(right, "o3detail", "", 0, 80, 340, 160, 24, TextAlign.UpperLeft);
             var get = Ui.Button(right, "o3getbutton", "報酬を受け取る", 0, -90, 300, 70, ctl.setgetitemflg, 24);
             get.Node.Find("Text")!.Name = "o3getbuttontext";
@@ -40,7 +38,7 @@ public static class VsSelectLayout
         }, ctl.hideov3);
         ListOverlay(canvas, 4, "対戦相手を選ぶ", right =>
         {
-            Ui.Label(right, "o4name", "", 0, 200, 340, 44, 30, color: Gold);
+            Ui.Label(right, "o4name", "", 0, 200, 340, 44, 30, color: Ui.Gold);
             Ui.Label(right, "o4detail", "", 0, 60, 360, 200, 22, TextAlign.UpperLeft);
             Ui.Button(right, "randombutton", "ランダム対戦\n（ボーナス＋5pt）", 0, -110, 300, 90, ctl.randombattle, 24);
         }, ctl.hideov4);
@@ -53,21 +51,15 @@ public static class VsSelectLayout
         Message(canvas, 5, "サーバー通信に失敗しました。\n時間をあけて再読み込みしてください。", ctl.hideov5);
     }
 
-    private static void NoHit(Node n)
-    {
-        var img = n.GetComponent<Image>();
-        if (img != null) img.RaycastTarget = false;
-    }
-
     private static Node Overlay(Node canvas, int n) => Ui.Panel(canvas, "ovl" + n, 0, 800 * n, 1280, 720, Dim);
 
     /// <summary>A portrait frame with its picture, touch-transparent.</summary>
     private static Node Face(Node parent, string frame, string image, float x, float y, float size)
     {
         var slot = Ui.Panel(parent, frame, x, y, size, size, Slot);
-        NoHit(slot);
+        Ui.NoTouch(slot);
         var img = Ui.Panel(slot, image, 0, 0, size - 8, size - 8, Color.White);
-        NoHit(img);
+        Ui.NoTouch(img);
         return slot;
     }
 
@@ -75,11 +67,11 @@ public static class VsSelectLayout
     {
         var main = Ui.Window(canvas, "mainpanel", -280, -32, 680, 580);
         var div = Ui.Window(main, "divbox", -225, 165, 180, 190, dark: true);
-        Ui.Label(div, "divLabel", "区分", 0, 68, 160, 34, 22, color: Muted);
-        var rank = Ui.Label(div, "frankset", "---", 0, -15, 170, 120, 84, color: Gold);
+        Ui.Label(div, "divLabel", "区分", 0, 68, 160, 34, 22, color: Ui.Muted);
+        var rank = Ui.Label(div, "frankset", "---", 0, -15, 170, 120, 84, color: Ui.Gold);
         rank.Bold = true;
         Ui.Label(main, "fcrank", "順位：---", 105, 225, 440, 44, 28, TextAlign.MiddleLeft);
-        Ui.Label(main, "partyLabel", "現在のパーティ", 105, 178, 440, 30, 20, TextAlign.MiddleLeft, Muted);
+        Ui.Label(main, "partyLabel", "現在のパーティ", 105, 178, 440, 30, 20, TextAlign.MiddleLeft, Ui.Muted);
         for (int k = 0; k < 3; k++)
         {
             var slot = Face(main, "fchar" + (k + 1), "fcharimg" + (k + 1), -25 + k * 130, 95, 116);
@@ -105,18 +97,18 @@ public static class VsSelectLayout
     {
         float w = 680, h = vsselectMgr.RowHeight - 8;
         var row = Ui.Panel(canvas, "ranklistprefab", 0, -3000, w, h, Color.White, ArtKeys.Ui("panel"));
-        NoHit(row);
+        Ui.NoTouch(row);
         Faces(row, -288);
         Ui.Label(row, "name", "", 95, 18, 250, 40, 22, TextAlign.MiddleLeft);
-        Ui.Label(row, "pt", "", 95, -20, 250, 34, 20, TextAlign.MiddleLeft, Muted);
+        Ui.Label(row, "pt", "", 95, -20, 250, 34, 20, TextAlign.MiddleLeft, Ui.Muted);
         Ui.Button(row, "revbutton", "対戦", 280, 0, 100, 64, () => { }, 26);
 
         var lw = Ui.Panel(canvas, "lwranklistprefab", 0, -3200, w, h, Color.White, ArtKeys.Ui("panel"));
-        NoHit(lw);
-        Ui.Label(lw, "rank", "", -262, 0, 140, 40, 22, TextAlign.MiddleLeft, Gold);
+        Ui.NoTouch(lw);
+        Ui.Label(lw, "rank", "", -262, 0, 140, 40, 22, TextAlign.MiddleLeft, Ui.Gold);
         Faces(lw, -140);
         Ui.Label(lw, "name", "", 190, 18, 270, 40, 22, TextAlign.MiddleLeft);
-        Ui.Label(lw, "pt", "", 190, -20, 270, 34, 20, TextAlign.MiddleLeft, Muted);
+        Ui.Label(lw, "pt", "", 190, -20, 270, 34, 20, TextAlign.MiddleLeft, Ui.Muted);
     }
 
     private static void Faces(Node row, float x0)
@@ -124,17 +116,17 @@ public static class VsSelectLayout
         for (int k = 0; k < 3; k++)
         {
             var frame = Ui.Panel(row, "waku" + (k + 1), x0 + k * 84, 0, 78, 78, Slot);
-            NoHit(frame);
+            Ui.NoTouch(frame);
             var mask = Ui.Group(frame, "mask", 0, 0, 72, 72);
             mask.AddComponent<RectMask>();
-            NoHit(Ui.Panel(mask, "Image", 0, 0, 72, 72, Color.White));
+            Ui.NoTouch(Ui.Panel(mask, "Image", 0, 0, 72, 72, Color.White));
         }
     }
 
     private static void NameOverlay(Node canvas, vsselectMgr ctl)
     {
         var box = Ui.Window(Overlay(canvas, 1), "box", 0, 0, 780, 460);
-        Ui.Label(box, "title", "プレイヤー名の登録", 0, 175, 700, 50, 34, color: Gold);
+        Ui.Label(box, "title", "プレイヤー名の登録", 0, 175, 700, 50, 34, color: Ui.Gold);
         Ui.Label(box, "hint", "対戦で表示される名前を入力してください。\n（6文字まで・記号と空白は使えません）", 0, 95, 700, 80, 22);
         var field = Ui.Panel(box, "o1nametext", -80, 5, 420, 60, Ui.Paper);
         var input = field.AddComponent<TextInput>();
@@ -155,8 +147,8 @@ public static class VsSelectLayout
     private static void DefenceOverlay(Node canvas, vsselectMgr ctl)
     {
         var box = Ui.Window(Overlay(canvas, 2), "box", 0, 0, 1160, 600);
-        Ui.Label(box, "title", "防衛パーティ", 0, 255, 700, 50, 34, color: Gold);
-        Ui.Label(box, "hint", "キャラクターを選ぶと詳細を表示します", 0, 215, 700, 30, 20, color: Muted);
+        Ui.Label(box, "title", "防衛パーティ", 0, 255, 700, 50, 34, color: Ui.Gold);
+        Ui.Label(box, "hint", "キャラクターを選ぶと詳細を表示します", 0, 215, 700, 30, 20, color: Ui.Muted);
         for (int k = 0; k < 3; k++)
         {
             int member = k;
@@ -169,7 +161,7 @@ public static class VsSelectLayout
             for (int s = 0; s < 4; s++)
             {
                 float y = 10 - s * 42;
-                Ui.Label(card, "o2stLabel" + s + "_" + n, PartyLayout.MainLabels[s], -85, y, 140, 36, 22, TextAlign.MiddleLeft, Muted);
+                Ui.Label(card, "o2stLabel" + s + "_" + n, PartyLayout.MainLabels[s], -85, y, 140, 36, 22, TextAlign.MiddleLeft, Ui.Muted);
                 Ui.Label(card, "o2st" + (s + 1) + "_" + n, "", 70, y, 170, 36, 22, TextAlign.MiddleRight);
             }
         }
@@ -181,9 +173,9 @@ public static class VsSelectLayout
     private static void ListOverlay(Node canvas, int n, string title, Action<Node> side, Action close)
     {
         var inner = Ui.Window(Overlay(canvas, n), "inner", 0, 0, 1200, 640);
-        Ui.Label(inner, "title", title, -190, 285, 700, 44, 30, color: Gold);
+        Ui.Label(inner, "title", title, -190, 285, 700, 44, 30, color: Ui.Gold);
         var list = Ui.Window(inner, "rlist", -190, -25, 740, 560, dark: true);
-        Ui.Label(list, "none", "記録がありません", 0, 0, 600, 50, 26, color: Muted).Node.SetActive(false);
+        Ui.Label(list, "none", "記録がありません", 0, 0, 600, 50, 26, color: Ui.Muted).Node.SetActive(false);
         var viewport = Ui.Group(list, "Viewport", 0, 0, 710, 530);
         viewport.AddComponent<RectMask>();
         var content = Ui.Group(viewport, "Content", 0, 0, 710, 530);
@@ -209,8 +201,8 @@ public static class VsSelectLayout
         Ui.Label(box, "message", "前シーズンの報酬を受け取りました！", 0, 105, 720, 50, 28);
         var heart = Ui.Panel(box, "heart", -90, 20, 64, 64, Color.White, ArtKeys.Ui("heart"));
         heart.GetComponent<Image>()!.SliceBorder = 0;
-        NoHit(heart);
-        Ui.Label(box, "o8reward", "", 40, 20, 200, 64, 40, TextAlign.MiddleLeft, Gold);
+        Ui.NoTouch(heart);
+        Ui.Label(box, "o8reward", "", 40, 20, 200, 64, 40, TextAlign.MiddleLeft, Ui.Gold);
         Ui.Button(box, "close8", "閉じる", 0, -115, 240, 64, ctl.hideov8, 24);
     }
 
@@ -219,13 +211,13 @@ public static class VsSelectLayout
         var box = Ui.Window(Overlay(canvas, 9), "box", 0, 0, 1220, 660);
         // Left: the member and its levels.
         Face(box, "o9face", "o9charimg", -470, 175, 170);
-        Ui.Label(box, "o9cname", "", -470, 55, 260, 44, 28, color: Gold);
-        Ui.Label(box, "o9ctype", "", -470, 15, 260, 34, 22, color: Muted);
+        Ui.Label(box, "o9cname", "", -470, 55, 260, 44, 28, color: Ui.Gold);
+        Ui.Label(box, "o9ctype", "", -470, 15, 260, 34, 22, color: Ui.Muted);
         string[] skills = ["ランク", "第1スキル", "第2スキル", "第3スキル", "第4スキル"];
         for (int s = 0; s < 5; s++)
         {
             float y = -40 - s * 44;
-            Ui.Label(box, "o9sklLabel" + s, skills[s], -510, y, 160, 36, 22, TextAlign.MiddleLeft, Muted);
+            Ui.Label(box, "o9sklLabel" + s, skills[s], -510, y, 160, 36, 22, TextAlign.MiddleLeft, Ui.Muted);
             Ui.Label(box, "o9skl" + s, "", -395, y, 80, 36, 24, TextAlign.MiddleRight);
         }
         // Middle: the thirteen values.
@@ -233,7 +225,7 @@ public static class VsSelectLayout
         for (int i = 0; i < 13; i++)
         {
             float y = 270 - i * 44;
-            Ui.Label(values, "o9dLabel" + (i + 1), PartyLayout.DetailLabels[i], -95, y, 190, 36, 22, TextAlign.MiddleLeft, Muted);
+            Ui.Label(values, "o9dLabel" + (i + 1), PartyLayout.DetailLabels[i], -95, y, 190, 36, 22, TextAlign.MiddleLeft, Ui.Muted);
             Ui.Label(values, "o9d" + (i + 1), "", 95, y, 190, 36, 22, TextAlign.MiddleRight);
         }
         // Right: the two items.
@@ -241,10 +233,10 @@ public static class VsSelectLayout
         {
             float y = e == 1 ? 165 : -110;
             var sheet = Ui.Panel(box, "o9eq" + e, 375, y, 420, 255, Ui.Paper);
-            NoHit(sheet);
+            Ui.NoTouch(sheet);
             var frame = Ui.Panel(sheet, "o9equipimg" + e + "waku", -150, 65, 100, 100, Color.White, ArtKeys.Ui("frame"));
-            NoHit(frame);
-            NoHit(Ui.Panel(frame, "o9equipimg" + e, 0, 0, 84, 84, Color.White));
+            Ui.NoTouch(frame);
+            Ui.NoTouch(Ui.Panel(frame, "o9equipimg" + e, 0, 0, 84, 84, Color.White));
             Ui.Label(sheet, "o9eq" + e + "name", "", 55, 65, 300, 90, 22, TextAlign.MiddleLeft, Ui.Ink);
             Ui.Label(sheet, "o9eq" + e + "detail", "", 0, -60, 400, 130, 18, TextAlign.UpperLeft, Ui.Ink);
         }

@@ -100,11 +100,7 @@ public partial class GameMgrVs : GameMgr
     /// <summary>Creates the engines and the stage table of a versus battle and takes the opponent's id.</summary>
     public override void setstartobj()
     {
-        var random = this.random;
-        for (int k = 0; k < 9; k++) pstatus[k] = new Pstatus(random, SkillBook.Game);
-        skillmgr = new SkillMgr(random);
-        buffarray = new BuffArray(Node.Scene.Canvas);
-        buffarray.init(this);
+        createengines();
         StageTable[1] = 5;
         StageTable[5] = (int)Math.Min(vsparam[0], int.MaxValue);
         if (selectstagebaselv == 0) selectstagebaselv = 1;
