@@ -124,10 +124,31 @@ public sealed class HomeTests : IDisposable
     }
 
     [Fact]
+    public void Notices_opened_together_show_one_window_at_a_time()
+    {
+        // A first clear of stage 0 EASY opens the stage notice and the unlockable character together.
+        (campMgr.clearflg, campMgr.clearstage, campMgr.clearstagelv) = (true, 0, 0);
+        var home = Home();
+        Assert.True(home.IsOverlayShown(1) && home.IsOverlayShown(2));
+        bool Window(int n) => Find("ovl" + n).Find("window")!.ActiveSelf;
+        int top = Find("ovl1").SiblingIndex > Find("ovl2").SiblingIndex ? 1 : 2, under = 3 - top;
+        Assert.True(Window(top));
+        Assert.False(Window(under));
+
+        Find("ovl" + top).Find("window/close")!.GetComponent<Button>()!.Click();
+        Assert.True(Window(under));
+        Assert.True(home.IsOverlayShown(under));
+    }
+
+    [Fact]
     public void Review_button_opens_the_store_page()
     {
         (campMgr.clearflg, campMgr.clearstage, campMgr.clearstagelv) = (true, 12, 0);
-        Home();
+        var home = Home();
+        // The stage and character notices of the same visit lie over the invitation until they are closed.
+        Assert.False(Find("ovl8").Find("window")!.ActiveSelf);
+        home.hideov1();
+        home.hideov2();
         Click("reviewbutton");
         Assert.Equal(["market://details?id=" + Game.Platform.AdSettings.DefaultStore], _game.Urls.Opened);
     }
