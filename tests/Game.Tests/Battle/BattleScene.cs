@@ -16,16 +16,7 @@ public sealed class BattleScene : IDisposable
     public BattleScene(int stage = 0, int diff = 0, long level = 50, int[]? party = null, ulong seed = 1, Action<functions>? state = null)
     {
         Game = new TestGame(seed: seed);
-        Game.Engine.Scenes.Register("battle-setup", scene => scene.Canvas.AddComponent(new functions()));
-        var f = Game.Engine.Scenes.LoadNow("battle-setup").Canvas.GetComponent<functions>()!;
-        f.loadInit();
-        f.nowlv(level, true);
-        f.nowexp(global::Game.Data.Experience.exptable[level - 1], true);
-        party ??= [1, 2, 42];
-        int[] p = [.. party, 0, 0, 0];
-        f.nowparty(p[0] << 16 | p[1] << 8 | p[2], true);
-        state?.Invoke(f);
-        f.save();
+        Game.WriteState(level, party, state);
         GameMgr.selectstage = stage;
         GameMgr.selectstagelv = diff;
         GameMgr.selectstagebaselv = global::Game.Data.Stages.stagelv[stage];

@@ -19,16 +19,7 @@ public sealed class VersusBattleScene : IDisposable
         Action<functions>? state = null)
     {
         Game = new TestGame(seed: seed);
-        Game.Engine.Scenes.Register("vs-setup", scene => scene.Canvas.AddComponent(new functions()));
-        var f = Game.Engine.Scenes.LoadNow("vs-setup").Canvas.GetComponent<functions>()!;
-        f.loadInit();
-        f.nowlv(level, true);
-        f.nowexp(global::Game.Data.Experience.exptable[level - 1], true);
-        party ??= [1, 2, 42];
-        int[] p = [.. party, 0, 0, 0];
-        f.nowparty(p[0] << 16 | p[1] << 8 | p[2], true);
-        state?.Invoke(f);
-        f.save();
+        Game.WriteState(level, party, state);
         GameMgrVs.vsparam = block;
         hkselectMgr.currentdepth = depth;
         G = Game.Open<GameMgrVs>("MainVS");

@@ -297,7 +297,7 @@ public class VersusBattleTests
         Assert.Equal(1, kept);
 
         // The result is saved at once.
-        v.Game.Engine.Scenes.LoadNow("vs-setup");
+        v.Game.Engine.Scenes.LoadNow(TestGame.StateScene);
         var f = v.Game.Engine.Scenes.Current!.Canvas.GetComponent<functions>()!;
         f.loadInit();
         Assert.Equal(after, f.nowterms[11]);
