@@ -6,9 +6,11 @@ using Game.Data;
 
 // Long battles with every owner of a special rule in the party, over every stage and difficulty and
 // several seeds, checking after every frame that nothing has gone out of shape.
-// Usage: Soak [--hours H] [--seeds N] [--owners FILE]   (FILE: the skill-owners table, default below)
+// Usage: Soak [--hours H] [--seeds N] [--owners FILE] [--dungeon]   (FILE: the skill-owners table, default below)
+// --dungeon fights every dungeon floor to its end through the versus controller instead.
 double hours = 10;
 int seeds = 3;
+bool dungeon = false;
 string ownersFile = "tests/Game.Tests/Data/fixtures/skill-owners.tsv";
 for (int i = 0; i < args.Length; i++)
 {
@@ -18,6 +20,7 @@ for (int i = 0; i < args.Length; i++)
         case "--hours": hours = double.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--seeds": seeds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--owners": ownersFile = Next(); break;
+        case "--dungeon": dungeon = true; break;
         default:
             Console.Error.WriteLine($"error: unknown option {args[i]}");
             return 2;
@@ -43,6 +46,17 @@ void Problem(string what)
 }
 
 var clock = Stopwatch.StartNew();
+if (dungeon)
+{
+    var (dframes, dbattles, dended, derrors) = DungeonSoak.Run(parties, seeds, (g, frame, where) => Check(g, frame, where), firstProblems);
+    clock.Stop();
+    Console.WriteLine($"{parties.Count} parties of rule owners, {seeds} seeds, dungeon floors 1-{Dungeon.stagetable.GetLength(0) - 1}");
+    Console.WriteLine($"battles {dbattles} ({dended} fought to their end), frames {dframes} ({dframes / 216000.0:F1} h of battle)");
+    Console.WriteLine($"exceptions {derrors}, broken invariants {violations}");
+    Console.WriteLine($"speed {dframes / clock.Elapsed.TotalSeconds:F0} frames per second ({clock.Elapsed.TotalSeconds:F0} s)");
+    foreach (var line in firstProblems) Console.WriteLine("  " + line);
+    return derrors + violations == 0 && dended == dbattles ? 0 : 1;
+}
 for (int p = 0; p < parties.Count; p++)
     for (int d = 0; d < 5; d++)
         for (int seed = 0; seed < seeds; seed++)
@@ -65,7 +79,7 @@ for (int p = 0; p < parties.Count; p++)
                     OnWipe = WipePolicy.Revive,
                     Hearts = 1_000_000_000,
                     MaxLevel = 459,
-                    AfterStep = (g, frame) => Check(g, frame, stage, d, party),
+                    AfterStep = (g, frame) => Check(g, frame, $"stage {stage} diff {d} party {string.Join(",", party)}"),
                 };
                 BattleSummary r;
                 try
@@ -96,19 +110,19 @@ Console.WriteLine($"speed {frames / clock.Elapsed.TotalSeconds:F0} frames per se
 foreach (var line in firstProblems) Console.WriteLine("  " + line);
 return errors + violations == 0 ? 0 : 1;
 
-void Check(GameMgr g, int frame, int stage, int d, int[] party)
+void Check(GameMgr g, int frame, string where)
 {
     for (int k = 0; k < 9; k++)
     {
         var f = g.pstatus[k];
         if (f == null || f.id == 0) continue;
-        if (f.hp > f.mhp) Problem($"stage {stage} diff {d} frame {frame}: slot {k} (character {f.id}) has {f.hp} hit points of {f.mhp}");
+        if (f.hp > f.mhp) Problem($"{where} frame {frame}: slot {k} (character {f.id}) has {f.hp} hit points of {f.mhp}");
         for (int t = 0; t < 5; t++)
-            if (float.IsNaN(f.tick[t])) Problem($"stage {stage} diff {d} frame {frame}: slot {k} timer {t} is NaN");
+            if (float.IsNaN(f.tick[t])) Problem($"{where} frame {frame}: slot {k} timer {t} is NaN");
     }
     var store = g.buffarray.buffskillstat;
     for (int c = 0; c < 9; c++)
         for (int s = 0; s < store.GetLength(1); s++)
             if (store[c, s] is { flg: true } && (g.pstatus[c] == null || g.pstatus[c].id == 0))
-                Problem($"stage {stage} diff {d} frame {frame}: effect {c}/{s} of party {string.Join(",", party)} has no caster");
+                Problem($"{where} frame {frame}: effect {c}/{s} has no caster");
 }
