@@ -56,7 +56,7 @@ public static class ShopLayout
     private static void Offer(Node canvas, int k, float x, float y, Action onClick)
     {
         var (c, price) = shopMgr.Offers[k];
-        var card = Ui.Window(canvas, "offer" + (k + 1), x, y, 600, 270);
+        var card = Ui.Window(canvas, shopMgr.OfferCardName(k), x, y, 600, 270);
         var face = Ui.Panel(card, "face", -200, 10, 170, 170, Color.White, ArtKeys.Ui("frame"));
         face.GetComponent<Image>()!.RaycastTarget = false;
         var portrait = Ui.Panel(face, "Image", 0, 0, 156, 156, Color.White, ArtKeys.Portrait(c));
