@@ -32,6 +32,8 @@ public static class ShopLayout
             HeartButton(hearts, shopMgr.HeartButtonName(k), 90 - k * 120, buy[k]);
         Ui.Label(hearts, "hint", "ハートは仲間の開放と強化に使います", 0, -236, 540, 36, 20, color: new Color(0.8f, 0.85f, 0.95f));
 
+        // Shown by the shop when no character is on offer.
+        Ui.Label(canvas, shopMgr.NoOfferName, shopMgr.NoOfferText, 320, 0, 560, 60, 26, color: new Color(0.8f, 0.85f, 0.95f)).Node.SetActive(false);
         Action[] buyc = [ctl.buybuttonc1, ctl.buybuttonc2];
         for (int k = 0; k < shopMgr.Offers.Length; k++)
             Offer(canvas, k, 320, 140 - k * 290, buyc[k]);

@@ -13,6 +13,8 @@ public class shopMgr : Core.functions
     public const int PriceCounter = 12;
     public const int MaxPriceLevel = 5_000_000;
     public const string OwnedText = "開放済み";
+    public const string NoOfferName = "nooffer";
+    public const string NoOfferText = "販売中の仲間はいません";
 
     /// <summary>Character offers: character and price.</summary>
     public static readonly (int Character, long Price)[] Offers = [(46, 500_000), (11, 1_500_000)];
@@ -37,6 +39,8 @@ public class shopMgr : Core.functions
             // A character that is not released is not for sale; one already bought stays shown as bought.
             else if (!Availability.released(Offers[k].Character)) FindElement(OfferCardName(k))?.SetActive(false);
         }
+        bool none = Offers.All(o => !owned(o.Character) && !Availability.released(o.Character));
+        FindElement(NoOfferName)?.SetActive(none);
         pricetext();
         buttonstates();
     }

@@ -109,6 +109,13 @@ public class ShopTests : IDisposable
     [Fact]
     public void A_character_that_is_not_released_is_not_sold_but_one_bought_earlier_stays_bought()
     {
+        // Nothing released: the shop says that no one is on offer.
+        _release.Dispose();
+        _release = AvailabilityScope.Only(1, 2, 42);
+        Shop(10_000_000, 10);
+        Assert.False(CardShown(1) || CardShown(2));
+        Assert.True(_game.Engine.Scenes.Current!.Canvas.FindDeep(shopMgr.NoOfferName)!.ActiveInHierarchy);
+
         _release.Dispose();
         _release = AvailabilityScope.Only(1, 2, 42, 11);
         var shop = Shop(10_000_000, 10);
@@ -117,6 +124,7 @@ public class ShopTests : IDisposable
         Assert.False(shop.owned(46));
         Assert.Equal(10_000_000, shop.nowmoney());
         Assert.True(CardShown(2) && ButtonOf("buyc2").Interactable);
+        Assert.False(_game.Engine.Scenes.Current!.Canvas.FindDeep(shopMgr.NoOfferName)!.ActiveInHierarchy);
 
         // Bought while released, then withdrawn: still owned and shown as bought.
         _release.Dispose();
