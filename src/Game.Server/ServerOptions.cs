@@ -26,16 +26,17 @@ public sealed class ServerOptions
 
     /// <summary>Version reported at login; clients compare its hundreds with their own.</summary>
     public int Version { get; set; } = 500;
-    public int MaxLevel { get; set; } = 50;
-    public int MaxRank { get; set; } = 10;
+    /// <summary>Level cap: the last level of the game's experience table (460 entries).</summary>
+    public int MaxLevel { get; set; } = 459;
+    /// <summary>Rank cap: the highest rank a character can grow to (20).</summary>
+    public int MaxRank { get; set; } = 20;
     /// <summary>News line for the home screen (":" and line breaks are replaced before sending).</summary>
     public string News { get; set; } = "対戦シーズン開催中！";
     /// <summary>Stages (0-14) whose LUNATIC and EXTRA difficulties are open, as "0-14" or "0,2,5".</summary>
     public string Lunatic { get; set; } = "0-14";
     public string Extra { get; set; } = "0-14";
-    /// <summary>Characters (0-127) offered to players.</summary>
-    public string Characters { get; set; } =
-        "1-7,12-18,23,24,26,29,37,38,42,47-50,55,56,58,75,76,80,81,87,88,93,96-98";
+    /// <summary>Characters (0-127) offered to players; by default all 81 a player can collect.</summary>
+    public string Characters { get; set; } = "1-61,75-84,87,88,90,92-98";
 
     /// <summary>Challenges a player may start per day.</summary>
     public int ChallengeLimit { get; set; } = 20;

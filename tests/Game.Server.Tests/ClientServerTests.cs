@@ -38,11 +38,13 @@ public sealed class ClientServerTests : IAsyncLifetime
         var keys = SaveKeys.Default;
         var login = LoginAnswer.decode(await Answer(Client().login(keys.ky1, 0)), keys.ky1, keys.ky2, 500);
         Assert.Equal(LoginResult.Success, login.Result);
-        Assert.Equal((500, 50, 10), (login.version, login.maxlv, login.maxrank));
+        // Out of the box the caps are the ends of the tables: the last level of the experience table and
+        // the highest rank a character can grow to.
+        Assert.Equal((500, Data.Experience.Levels - 1, Screens.partyMgr.LevelCap), (login.version, login.maxlv, login.maxrank));
         Assert.Equal("対戦シーズン開催中！", login.news);
         Assert.All(login.stageflags, Assert.True);
-        // Out of the box the server offers exactly the characters the game offers offline.
-        Assert.Equal(Data.Availability.ReleasedChars, Enumerable.Range(0, 128).Where(i => login.charflags[i]));
+        // ... and every character a player can collect is released.
+        Assert.Equal(Data.Roster.Collectable, Enumerable.Range(0, 128).Where(i => login.charflags[i]));
 
         // Another client's keys: the server does not answer, or the answer does not prove itself.
         var foreign = LoginAnswer.decode(await Answer(Client().login(keys.ky1 + 1, 0)), keys.ky1 + 1, keys.ky2, 500);

@@ -1,8 +1,9 @@
 namespace Game.Data;
 
 /// <summary>
-/// Limits and release flags the login answer may overwrite before any battle; the values here are the
-/// offline defaults.
+/// Limits and release flags the login answer may overwrite before any battle. The values here are the
+/// built-in ones, in force until the first successful login; after that the title screen brings back the
+/// last login's values whenever the server cannot be reached.
 /// </summary>
 public static class Availability
 {
@@ -13,16 +14,36 @@ public static class Availability
          55, 56, 58, 75, 76, 80, 81, 87, 88, 93, 96, 97, 98];
 
     /// <summary>Highest player level; must stay below the length of <see cref="Experience.exptable"/>.</summary>
-    public static int maxlv = 50;
+    public static int maxlv = DefaultMaxLv;
+    public const int DefaultMaxLv = 50;
 
     /// <summary>Highest character rank.</summary>
-    public static int maxrank = 10;
+    public static int maxrank = DefaultMaxRank;
+    public const int DefaultMaxRank = 10;
 
     /// <summary>True when difficulty d of stage s may be played: EASY to HARD everywhere until the server says more.</summary>
     public static bool[,] nostage = DefaultStages();
 
     /// <summary>True when the character may be listed for the party.</summary>
     public static bool[] nochar = DefaultChars();
+
+    /// <summary>Whether character c is released (listed, offered and counted towards trophies).</summary>
+    public static bool released(int c) => c >= 0 && c < nochar.Length && nochar[c];
+
+    /// <summary>
+    /// How many characters a player can have: every released one, and whatever they own already even if a
+    /// later login withdrew it.
+    /// </summary>
+    public static int obtainable(int[] owned) => Roster.Collectable.Count(c => released(c) || Roster.InSet(owned, c));
+
+    /// <summary>Back to the values a program starts with (no login yet).</summary>
+    public static void reset()
+    {
+        maxlv = DefaultMaxLv;
+        maxrank = DefaultMaxRank;
+        nostage = DefaultStages();
+        nochar = DefaultChars();
+    }
 
     public static bool[,] DefaultStages()
     {

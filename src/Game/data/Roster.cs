@@ -18,6 +18,9 @@ public static class Roster
     /// <summary>Owned by a new player (1, 2, 42) or handed out by the starter gift (23, 47, 55).</summary>
     public static readonly int[] Starters = [1, 2, 42, 23, 47, 55];
 
+    /// <summary>Whether character id is in a character set (four words, id in bit id % 32 of word 3 - id / 32).</summary>
+    public static bool InSet(int[] set, int id) => id >= 0 && id < 128 && ((set[3 - id / 32] >> (id % 32)) & 1) != 0;
+
     public static bool IsSummon(int id) => Array.IndexOf(Summons, id) >= 0;
 
     public static bool IsPlaceholder(int id) => Array.IndexOf(Placeholders, id) >= 0;

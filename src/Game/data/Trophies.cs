@@ -113,6 +113,18 @@ public static class Trophies
         };
     }
 
+    /// <summary>
+    /// The target of trophy t for a player who can have <paramref name="obtainable"/> characters: the
+    /// trophy for the whole roster asks only for those, so characters not released never stand in its way.
+    /// </summary>
+    public static long goal(int t, int obtainable) =>
+        param[t, Kind] == MemberKind && param[t, Target] >= Roster.Collectable.Length
+            ? Math.Min(param[t, Target], obtainable)
+            : param[t, Target];
+
+    /// <summary>Condition kind counting owned characters.</summary>
+    public const int MemberKind = 102;
+
     /// <summary>Whether the condition of a counted trophy holds; events are decided by whoever tests them.</summary>
     public static bool met(int t, int[] nowterms, long nowlv, long nowmoney, int membercount, Func<int, int> enhance) =>
         param[t, Kind] != EventKind && progress(t, nowterms, nowlv, nowmoney, membercount, enhance) >= param[t, Target];

@@ -32,6 +32,8 @@ public static class ShopLayout
             HeartButton(hearts, shopMgr.HeartButtonName(k), 90 - k * 120, buy[k]);
         Ui.Label(hearts, "hint", "ハートは仲間の開放と強化に使います", 0, -236, 540, 36, 20, color: new Color(0.8f, 0.85f, 0.95f));
 
+        // Shown by the shop when no character is on offer.
+        Ui.Label(canvas, shopMgr.NoOfferName, shopMgr.NoOfferText, 320, 0, 560, 60, 26, color: new Color(0.8f, 0.85f, 0.95f)).Node.SetActive(false);
         Action[] buyc = [ctl.buybuttonc1, ctl.buybuttonc2];
         for (int k = 0; k < shopMgr.Offers.Length; k++)
             Offer(canvas, k, 320, 140 - k * 290, buyc[k]);
@@ -56,7 +58,7 @@ public static class ShopLayout
     private static void Offer(Node canvas, int k, float x, float y, Action onClick)
     {
         var (c, price) = shopMgr.Offers[k];
-        var card = Ui.Window(canvas, "offer" + (k + 1), x, y, 600, 270);
+        var card = Ui.Window(canvas, shopMgr.OfferCardName(k), x, y, 600, 270);
         var face = Ui.Panel(card, "face", -200, 10, 170, 170, Color.White, ArtKeys.Ui("frame"));
         face.GetComponent<Image>()!.RaycastTarget = false;
         var portrait = Ui.Panel(face, "Image", 0, 0, 156, 156, Color.White, ArtKeys.Portrait(c));

@@ -43,7 +43,7 @@ public static class TitleLayout
         var failure = Overlay(canvas, 2, "通信エラー",
             "サーバーに接続できませんでした。\nオフラインでも遊べますが、お知らせと\n対戦モードは利用できません。");
         Ui.Button(failure, "retrybutton", "再接続", -170, -110, 280, 76, ctl.retrylogin);
-        Ui.Button(failure, "offlinebutton", "オフラインで遊ぶ", 170, -110, 280, 76, ctl.hideov2);
+        Ui.Button(failure, "offlinebutton", "オフラインで遊ぶ", 170, -110, 280, 76, ctl.playoffline);
     }
 
     /// <summary>A parked overlay with a dimmed backdrop and a window; returns the window.</summary>

@@ -47,7 +47,7 @@ public partial class campMgr
         yield return (26, 29, t => nowterms[0] >= target(t));
         yield return (30, 38, t => nowmoney() >= target(t));
         yield return (50, 55, t => unlockedcount() >= target(t));
-        yield return (217, 217, t => unlockedcount() >= target(t));
+        yield return (217, 217, t => unlockedcount() >= Trophies.goal(t, Availability.obtainable(nowopenchar)));
         yield return (56, 116, t => getpartyenhance(t - 55) >= target(t));
         yield return (218, 227, t => getpartyenhance(t - 143) >= target(t));
         yield return (240, 249, t => getpartyenhance((int)Trophies.param[t, Trophies.Kind] - 200) >= target(t));

@@ -278,8 +278,10 @@ public partial class campMgr : Core.functions
         int k = Enemies.EnemyTable[s, d, 0, 0];
         if (k > 0 && (nowcanopenchar[3 - k / 32] & (1 << (k % 32))) == 0)
         {
+            // Earned either way, but only a released character is announced: the roster lists no other,
+            // and it shows up as unlockable once a login releases it.
             nowcanopenchar[3 - k / 32] |= 1 << (k % 32);
-            showov2(k);
+            if (Availability.released(k)) showov2(k);
         }
     }
 }

@@ -177,9 +177,9 @@ public partial class partyMgr : Core.functions
         // The roster knows characters up to the end of the character table.
         for (int i = 1; i < Math.Min(128, Characters.Count); i++)
         {
-            if (i >= Availability.nochar.Length || !Availability.nochar[i]) continue;
+            // What the player owns stays listed even when a login withdraws it; others only while released.
             bool owned = isowned(i);
-            if (owned ? Array.IndexOf(party, i) < 0 : canopen(i)) ids.Add(i);
+            if (owned ? Array.IndexOf(party, i) < 0 : canopen(i) && Availability.released(i)) ids.Add(i);
         }
         float h = Scenes.PartyLayout.EntryHeight;
         content.Size = new Vector2(content.Size.X, Math.Max(scroll.Viewport.Size.Y, ids.Count * h));

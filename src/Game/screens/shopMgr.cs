@@ -1,17 +1,20 @@
 using System.Globalization;
+using Game.Data;
 using Game.Runtime;
 
 namespace Game.Screens;
 
 /// <summary>
 /// The shop: hearts for money at a price that rises with every heart bought, and two characters for a
-/// fixed sum. The price level is counter 12 of the player state.
+/// fixed sum while they are released. The price level is counter 12 of the player state.
 /// </summary>
 public class shopMgr : Core.functions
 {
     public const int PriceCounter = 12;
     public const int MaxPriceLevel = 5_000_000;
     public const string OwnedText = "開放済み";
+    public const string NoOfferName = "nooffer";
+    public const string NoOfferText = "販売中の仲間はいません";
 
     /// <summary>Character offers: character and price.</summary>
     public static readonly (int Character, long Price)[] Offers = [(46, 500_000), (11, 1_500_000)];
@@ -33,13 +36,21 @@ public class shopMgr : Core.functions
         {
             _offerButtons[k] = FindElement(OfferButtonName(k))?.GetComponent<Button>();
             if (owned(Offers[k].Character)) markowned(k);
+            // A character that is not released is not for sale; one already bought stays shown as bought.
+            else if (!Availability.released(Offers[k].Character)) FindElement(OfferCardName(k))?.SetActive(false);
         }
+        bool none = Offers.All(o => !owned(o.Character) && !Availability.released(o.Character));
+        FindElement(NoOfferName)?.SetActive(none);
         pricetext();
         buttonstates();
     }
 
     public static string HeartButtonName(int k) => "buy" + Amounts[k];
     public static string OfferButtonName(int k) => "buyc" + (k + 1);
+    public static string OfferCardName(int k) => "offer" + (k + 1);
+
+    /// <summary>Whether offer k can be bought now: released, not yet owned and paid for by the money.</summary>
+    public bool forsale(int k) => Availability.released(Offers[k].Character) && !owned(Offers[k].Character) && nowmoney() >= Offers[k].Price;
 
     /// <summary>Price level: one heart costs ten times this.</summary>
     public long pricelevel() => nowterms[PriceCounter];
@@ -66,7 +77,7 @@ public class shopMgr : Core.functions
             if (_heartButtons[k] != null) _heartButtons[k]!.Interactable = money >= price(Amounts[k]);
         // Offer 2 is tested like offer 1, so neither looks buyable when the money has run short.
         for (int k = 0; k < Offers.Length; k++)
-            if (_offerButtons[k] != null) _offerButtons[k]!.Interactable = !owned(Offers[k].Character) && money >= Offers[k].Price;
+            if (_offerButtons[k] != null) _offerButtons[k]!.Interactable = forsale(k);
     }
 
     public void buybutton() => buyhart(1);
@@ -92,7 +103,7 @@ public class shopMgr : Core.functions
     private void buychar(int k)
     {
         var (c, p) = Offers[k];
-        if (nowmoney() < p || owned(c)) return;
+        if (!forsale(k)) return;
         nowopenchar[3 - c / 32] |= 1 << (c % 32);
         nowcanopenchar[3 - c / 32] |= 1 << (c % 32);
         nowmoney(-p);

@@ -91,14 +91,31 @@ public class trophyMgr : Core.functions
         return bonus;
     }
 
-    /// <summary>The next goals: unearned rows by hint tier, then row order.</summary>
+    /// <summary>The next goals: unearned rows the player can still reach, by hint tier, then row order.</summary>
     public List<int> goals()
     {
         var list = new List<int>();
+        int obtainable = Availability.obtainable(nowopenchar);
         for (int tier = 1; tier <= MaxGoalTier && list.Count < GoalCount; tier++)
             for (int i = 0; i < Trophies.Count && list.Count < GoalCount; i++)
-                if (Trophies.param[i, Trophies.Tier] == tier && !earned(i)) list.Add(i);
+                if (Trophies.param[i, Trophies.Tier] == tier && !earned(i) && reachable(i, obtainable)) list.Add(i);
         return list;
+    }
+
+    /// <summary>
+    /// A goal that needs more characters than can be had, or the growth of a character the player neither
+    /// owns nor can recruit, is not offered as a hint.
+    /// </summary>
+    private bool reachable(int i, int obtainable)
+    {
+        long kind = Trophies.param[i, Trophies.Kind];
+        if (kind == Trophies.MemberKind) return Trophies.goal(i, obtainable) <= obtainable;
+        if (kind > 200 && kind < Trophies.EventKind)
+        {
+            int c = (int)(kind - 200);
+            return Availability.released(c) || Roster.InSet(nowopenchar, c);
+        }
+        return true;
     }
 
     /// <summary>"(value/target)" for a counted condition; characters' enhancement and events read "(0/1)".</summary>
@@ -107,7 +124,8 @@ public class trophyMgr : Core.functions
         long kind = Trophies.param[i, Trophies.Kind];
         if (kind > 200) return "(0/1)";
         long value = Trophies.progress(i, nowterms, nowlv(), nowmoney(), membercount(), _ => 0);
-        return "(" + value.ToString(CultureInfo.InvariantCulture) + "/" + Trophies.param[i, Trophies.Target].ToString(CultureInfo.InvariantCulture) + ")";
+        long goal = Trophies.goal(i, Availability.obtainable(nowopenchar));
+        return "(" + value.ToString(CultureInfo.InvariantCulture) + "/" + goal.ToString(CultureInfo.InvariantCulture) + ")";
     }
 
     public string goaltext()

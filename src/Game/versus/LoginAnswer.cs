@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Data;
 
@@ -74,6 +75,30 @@ public sealed class LoginAnswer
     {
         int s = word >> bit;
         return s >= 0 && (s & 1) == 1;
+    }
+
+    /// <summary>
+    /// The caps and flags of a successful answer as one line for the preference store, so that a later
+    /// start without the server plays by the last login: "maxlv,maxrank,stage flags,character flags"
+    /// with the flags as runs of 0 and 1.
+    /// </summary>
+    public string stored() =>
+        maxlv.ToString(CultureInfo.InvariantCulture) + "," + maxrank.ToString(CultureInfo.InvariantCulture) + ","
+        + string.Concat(stageflags.Select(b => b ? '1' : '0')) + "," + string.Concat(charflags.Select(b => b ? '1' : '0'));
+
+    /// <summary>A stored line read back as a successful answer; null when missing or not in that form.</summary>
+    public static LoginAnswer? fromstored(string? text)
+    {
+        var f = text?.Split(',');
+        if (f is not { Length: 4 } || f[2].Length != StageFlagCount || f[3].Length != CharFlagCount) return null;
+        if (!int.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out int lv)
+            || !int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out int rank)) return null;
+        if (!f[2].All(c => c is '0' or '1') || !f[3].All(c => c is '0' or '1')) return null;
+        return new LoginAnswer
+        {
+            Result = LoginResult.Success, maxlv = lv, maxrank = rank,
+            stageflags = [.. f[2].Select(c => c == '1')], charflags = [.. f[3].Select(c => c == '1')],
+        };
     }
 
     /// <summary>

@@ -8,7 +8,8 @@ namespace Game.Versus;
 /// <summary>
 /// Controller of the "Title" screen: logs in to the game server, shows the server's version and enables
 /// the login button once the answer is in and the banner has loaded (or the wait has run out). A failed
-/// login still lets the player in, with the built-in limits; an outdated client is sent to the store.
+/// login still lets the player in, with the last successful login's limits (the built-in ones before
+/// any); an outdated client is sent to the store.
 /// </summary>
 public class TitleMgr : Core.functions
 {
@@ -16,6 +17,8 @@ public class TitleMgr : Core.functions
     public const int BannerWait = 501;
     public const string LoginCaption = "LOGIN";
     public const string FailureNews = "サーバー通信に失敗しました。";
+    /// <summary>Preference key of the last successful login's caps and release flags.</summary>
+    public const string LastLoginKey = "login.last";
 
     public bool isloaded;
     public bool isbanner;
@@ -45,6 +48,9 @@ public class TitleMgr : Core.functions
         counter = 0;
         campMgr.endads = 3;
         loadInit();
+        // Until the server answers, and for good if it never does, play by the last login that worked;
+        // a player must not lose characters or stages by going offline.
+        LoginAnswer.fromstored(Store.GetString(LastLoginKey))?.apply();
         login();
     }
 
@@ -67,6 +73,8 @@ public class TitleMgr : Core.functions
                 if (vstext != null) vstext.Value = versiontext(answer.version, cversion);
                 campMgr.news = answer.news;
                 answer.apply();
+                Store.SetString(LastLoginKey, answer.stored());
+                Store.Flush();
                 isloaded = true;
                 break;
             default:
@@ -100,12 +108,19 @@ public class TitleMgr : Core.functions
 
     /// <summary>
     /// The failure overlay's retry: asks the server again. The login button stays usable meanwhile, so a
-    /// player without a connection can still go on with the built-in limits.
+    /// player without a connection can still go on.
     /// </summary>
     public void retrylogin()
     {
         hideov2();
         login();
+    }
+
+    /// <summary>The failure overlay's offline button: on to the home screen with the limits in force.</summary>
+    public void playoffline()
+    {
+        hideov2();
+        gotoCamp();
     }
 
     /// <summary>Opens the application's page in the store.</summary>

@@ -11,6 +11,8 @@ public sealed class HomeTests : IDisposable
 {
     private const string Id = "0123456789abcdefghijklmnopqrstuv";
     private readonly TestGame _game;
+    // Every boss may be offered here; what is offered of a partial release is tested with the release.
+    private readonly AvailabilityScope _release = AvailabilityScope.All();
 
     public HomeTests()
     {
@@ -18,7 +20,11 @@ public sealed class HomeTests : IDisposable
         _game = new TestGame(settings: new Dictionary<string, string> { ["web.host"] = "https://game.example" });
     }
 
-    public void Dispose() => Reset();
+    public void Dispose()
+    {
+        Reset();
+        _release.Dispose();
+    }
 
     private static void Reset()
     {

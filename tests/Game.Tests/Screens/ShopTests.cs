@@ -3,9 +3,12 @@ using Game.Screens;
 
 namespace Game.Tests.Screens;
 
-public class ShopTests
+public class ShopTests : IDisposable
 {
     private readonly TestGame _game = new();
+    private AvailabilityScope _release = AvailabilityScope.Only(1, 2, 42, 46, 11);
+
+    public void Dispose() => _release.Dispose();
 
     private shopMgr Shop(long money, int level, params int[] ownedChars)
     {
@@ -99,5 +102,36 @@ public class ShopTests
         _game.Engine.Step();
         Assert.False(ButtonOf("buyc1").Interactable);
         Assert.True(ButtonOf("buyc2").Interactable);
+    }
+
+    private bool CardShown(int offer) => _game.Engine.Scenes.Current!.Canvas.FindDeep(shopMgr.OfferCardName(offer - 1))!.ActiveInHierarchy;
+
+    [Fact]
+    public void A_character_that_is_not_released_is_not_sold_but_one_bought_earlier_stays_bought()
+    {
+        // Nothing released: the shop says that no one is on offer.
+        _release.Dispose();
+        _release = AvailabilityScope.Only(1, 2, 42);
+        Shop(10_000_000, 10);
+        Assert.False(CardShown(1) || CardShown(2));
+        Assert.True(_game.Engine.Scenes.Current!.Canvas.FindDeep(shopMgr.NoOfferName)!.ActiveInHierarchy);
+
+        _release.Dispose();
+        _release = AvailabilityScope.Only(1, 2, 42, 11);
+        var shop = Shop(10_000_000, 10);
+        Assert.False(CardShown(1));
+        shop.buybuttonc1();
+        Assert.False(shop.owned(46));
+        Assert.Equal(10_000_000, shop.nowmoney());
+        Assert.True(CardShown(2) && ButtonOf("buyc2").Interactable);
+        Assert.False(_game.Engine.Scenes.Current!.Canvas.FindDeep(shopMgr.NoOfferName)!.ActiveInHierarchy);
+
+        // Bought while released, then withdrawn: still owned and shown as bought.
+        _release.Dispose();
+        _release = AvailabilityScope.Only(1, 2, 42);
+        Shop(10_000_000, 10, 46);
+        Assert.True(CardShown(1));
+        Assert.Equal(shopMgr.OwnedText, LabelOf("buyc1"));
+        Assert.False(CardShown(2));
     }
 }

@@ -35,9 +35,10 @@ public sealed class TitleTests : IDisposable
     private sealed class Title
     {
         public readonly TestGame Game;
-        public Title(string? answer, bool bannerLoads = true, Dictionary<string, string>? settings = null, bool ads = true)
+        public Title(string? answer, bool bannerLoads = true, Dictionary<string, string>? settings = null, bool ads = true,
+            MemoryPreferenceStore? store = null)
         {
-            Game = new TestGame(settings: settings);
+            Game = new TestGame(store, settings: settings);
             Game.Ads.LoadImmediately = bannerLoads;
             Game.Ads.Available = ads;
             Game.Http.Handler = _ => answer;
@@ -144,11 +145,37 @@ public sealed class TitleTests : IDisposable
         Assert.Equal(2, t.Game.Http.Requests.Count);
         Assert.Equal(("復旧しました", 80), (campMgr.news, Availability.maxlv));
 
+        // Offline goes straight on to the home screen.
         var offline = new Title(null);
         offline.Game.Engine.Scenes.Current!.Canvas.FindDeep("offlinebutton")!.GetComponent<Button>()!.Click();
         offline.Game.Engine.Step();
-        Assert.False(offline.Shown(2));
-        Assert.True(offline.Login.Interactable);
+        Assert.Equal("camp", offline.Game.Engine.Scenes.Current!.Name);
+    }
+
+    [Fact]
+    public void Offline_the_game_keeps_the_last_logins_caps_and_flags_and_the_built_in_ones_before_any()
+    {
+        var store = new MemoryPreferenceStore();
+        new Title(Answer(maxlv: 300, maxrank: 20), store: store);
+        var online = ((bool[,])Availability.nostage.Clone(), (bool[])Availability.nochar.Clone());
+
+        // A later start without the server: as the last login said.
+        Availability.reset();
+        var later = new Title(null, store: store);
+        Assert.True(later.Shown(2));
+        Assert.Equal((300, 20), (Availability.maxlv, Availability.maxrank));
+        Assert.Equal(online.Item1, Availability.nostage);
+        Assert.Equal(online.Item2, Availability.nochar);
+
+        // Never logged in (or the kept line is damaged): the built-in values.
+        foreach (var fresh in new[] { new MemoryPreferenceStore(), new MemoryPreferenceStore { Values = { [TitleMgr.LastLoginKey] = "300,20,1" } } })
+        {
+            Availability.reset();
+            new Title(null, store: fresh);
+            Assert.Equal((Availability.DefaultMaxLv, Availability.DefaultMaxRank), (Availability.maxlv, Availability.maxrank));
+            Assert.Equal(Availability.ReleasedChars, Enumerable.Range(0, 128).Where(Availability.released));
+            Assert.False(Availability.nostage[0, 3]);
+        }
     }
 
     [Fact]
