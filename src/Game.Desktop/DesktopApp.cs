@@ -156,9 +156,10 @@ internal static class DesktopApp
         long stepsLeft = options.Frames ?? long.MaxValue;
         long stepsDone = 0;
         long last = Stopwatch.GetTimestamp();
+        using var quit = QuitSignals.Register();
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !quit.Requested)
             {
                 long start = Stopwatch.GetTimestamp();
                 double elapsed = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
@@ -200,6 +201,9 @@ internal static class DesktopApp
                 capture.WritePending(box);
                 Raylib.EndDrawing();
             }
+            // Leaving normally (close button, Alt+F4, a signal, the end of --frames): the running screen
+            // saves what it holds before the store is flushed. A step that threw leaves this out.
+            engine.Shutdown();
         }
         finally
         {

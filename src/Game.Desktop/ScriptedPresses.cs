@@ -22,6 +22,7 @@ internal static class ScriptedPresses
                 continue;
             }
             if (!button.Interactable) log.Warn($"--press: '{p.Name}' is disabled");
+            else if (!scene!.IsStarted) log.Warn($"--press: '{p.Name}' is not taken: scene {scene.Name} starts on the next step");
             button.Click();
         }
     }

@@ -262,3 +262,116 @@ public class SceneLoadTests
         Assert.DoesNotContain("Music.Destroy", log);
     }
 }
+
+public class SceneStartInputTests
+{
+    /// <summary>"first" is running; "second" (a full-screen button) is swapped in at the end of the returned step.</summary>
+    private static (Engine Engine, List<string> Clicks) SwappedIn()
+    {
+        var clicks = new List<string>();
+        var engine = new Engine();
+        engine.Scenes.Register("first", _ => { });
+        engine.Scenes.Register("second", s =>
+        {
+            var node = s.Canvas.AddChild("home", default, new System.Numerics.Vector2(1280, 720));
+            node.AddComponent<Image>();
+            node.AddComponent<Button>().OnClick.AddListener(() => clicks.Add("home"));
+        });
+        engine.Scenes.LoadNow("first");
+        engine.Step();
+        engine.Scenes.Load("second");
+        engine.Step();
+        return (engine, clicks);
+    }
+
+    private static void Tap(Engine engine)
+    {
+        engine.Input.PointerDown(System.Numerics.Vector2.Zero);
+        engine.Input.PointerUp(System.Numerics.Vector2.Zero);
+    }
+
+    [Fact]
+    public void A_scene_swapped_in_takes_no_press_until_its_first_step_has_started_it()
+    {
+        var (engine, clicks) = SwappedIn();
+        var scene = engine.Scenes.Current!;
+        var button = scene.Canvas.Find("home")!.GetComponent<Button>()!;
+        Assert.False(scene.IsStarted);
+
+        Tap(engine);
+        button.Click();
+        Assert.Null(engine.Input.HitTest(System.Numerics.Vector2.Zero));
+        Assert.Empty(clicks);
+
+        engine.Step();
+        Assert.True(scene.IsStarted);
+        Tap(engine);
+        button.Click();
+        Assert.Equal(["home", "home"], clicks);
+    }
+
+    [Fact]
+    public void A_press_begun_before_the_start_does_not_click_when_released_after_it()
+    {
+        var (engine, clicks) = SwappedIn();
+        engine.Input.PointerDown(System.Numerics.Vector2.Zero);
+        engine.Step();
+        engine.Input.PointerUp(System.Numerics.Vector2.Zero);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void The_persistent_canvas_takes_presses_while_a_new_scene_waits_for_its_start()
+    {
+        var (engine, clicks) = SwappedIn();
+        var banner = engine.Scenes.Current!.Canvas.AddChild("banner", default, new System.Numerics.Vector2(100, 100));
+        banner.AddComponent<Image>();
+        banner.AddComponent<Button>().OnClick.AddListener(() => clicks.Add("banner"));
+        engine.DontDestroyOnLoad(banner);
+        Tap(engine);
+        Assert.Equal(["banner"], clicks);
+    }
+}
+
+public class ShutdownTests
+{
+    [Fact]
+    public void Shutdown_tells_every_started_live_component_once_and_carries_on_past_one_that_throws()
+    {
+        var log = new MemoryLog();
+        var engine = TestScenes.NewEngine(out var scene, new Platform { Log = log });
+        var calls = new List<string>();
+        var kept = scene.Canvas.AddChild("kept").AddComponent(new Probe(calls, "Kept"));
+        var faulty = scene.Canvas.AddChild("faulty").AddComponent(new Probe(calls, "Faulty"));
+        faulty.OnQuit = _ => throw new IOException("disk full");
+        var gone = scene.Canvas.AddChild("gone").AddComponent(new Probe(calls, "Gone"));
+        var music = scene.Canvas.AddChild("music").AddComponent(new Probe(calls, "Music"));
+        engine.DontDestroyOnLoad(music.Node);
+        engine.Step();
+        gone.Node.Destroy();
+        engine.Step();
+        // Added after the last step: it never started, so it has nothing of its own to keep.
+        scene.Canvas.AddChild("late").AddComponent(new Probe(calls, "Late"));
+        calls.Clear();
+
+        engine.Shutdown();
+        engine.Shutdown();
+
+        Assert.Equal(["Kept.Quit", "Faulty.Quit", "Music.Quit"], calls);
+        Assert.True(engine.IsShutDown);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("disk full"));
+        Assert.False(kept.IsDestroyed);
+    }
+
+    [Fact]
+    public void Shutdown_is_refused_inside_a_step()
+    {
+        var engine = TestScenes.NewEngine(out var scene);
+        var probe = scene.Canvas.AddChild("p").AddComponent(new Probe([], "P"));
+        Exception? refused = null;
+        probe.OnUpdate = p => refused = Record.Exception(p.Engine.Shutdown);
+        engine.Step();
+        Assert.IsType<InvalidOperationException>(refused);
+        Assert.False(engine.IsShutDown);
+    }
+}

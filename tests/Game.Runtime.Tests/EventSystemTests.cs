@@ -10,7 +10,7 @@ public class EventRoutingTests
 
     public EventRoutingTests()
     {
-        _engine = TestScenes.NewEngine(out _scene);
+        _engine = TestScenes.StartedEngine(out _scene);
     }
 
     private EventSystem Input => _engine.Input;
@@ -204,7 +204,7 @@ public class ScrollInputTests
     /// </summary>
     public ScrollInputTests()
     {
-        _engine = TestScenes.NewEngine(out _scene);
+        _engine = TestScenes.StartedEngine(out _scene);
         Add(_scene.Canvas, "background", 0, 1280, 720).OnClick.AddListener(() => _clicks.Add("background"));
         var root = _scene.Canvas.AddChild("list", default, new Vector2(300, 200));
         var viewport = root.AddChild("Viewport", default, new Vector2(300, 200));

@@ -119,7 +119,7 @@ public class InstantiateTests
     /// <summary>A list entry: a button with a child label and a child icon that is the button's graphic.</summary>
     private static (Scene Scene, Node Template, Button Button) Entry()
     {
-        TestScenes.NewEngine(out var scene);
+        TestScenes.StartedEngine(out var scene);
         var list = scene.Canvas.AddChild("list");
         var template = list.AddChild("entry", new Vector3(0, 40, 0), new Vector2(200, 40));
         var button = template.AddComponent<Button>();

@@ -5,7 +5,7 @@ namespace Game.Runtime.Tests;
 /// <summary>A component that writes its lifecycle calls to a shared log and runs optional hooks.</summary>
 internal sealed class Probe(List<string> log, string name) : Component
 {
-    public Action<Probe>? OnStart, OnUpdate, OnLate;
+    public Action<Probe>? OnStart, OnUpdate, OnLate, OnQuit;
     public int Updates { get; private set; }
     public bool DestroyedCalled { get; private set; }
 
@@ -33,6 +33,12 @@ internal sealed class Probe(List<string> log, string name) : Component
         OnLate?.Invoke(this);
     }
 
+    protected internal override void OnApplicationQuit()
+    {
+        log.Add(name + ".Quit");
+        OnQuit?.Invoke(this);
+    }
+
     protected internal override void OnDestroy()
     {
         DestroyedCalled = true;
@@ -58,6 +64,14 @@ internal static class TestScenes
         var engine = new Engine(platform);
         engine.Scenes.Register("main", _ => { });
         scene = engine.Scenes.LoadNow("main");
+        return engine;
+    }
+
+    /// <summary>The same after its first step: the scene takes presses (components added later start on the next step).</summary>
+    public static Engine StartedEngine(out Scene scene, Platform? platform = null)
+    {
+        var engine = NewEngine(out scene, platform);
+        engine.Step();
         return engine;
     }
 }

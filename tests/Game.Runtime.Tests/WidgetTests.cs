@@ -45,7 +45,7 @@ public class SliderTests
     [Fact]
     public void A_button_shows_its_pressed_and_disabled_pictures_and_returns_to_its_own()
     {
-        var engine = TestScenes.NewEngine(out var scene);
+        var engine = TestScenes.StartedEngine(out var scene);
         var node = scene.Canvas.AddChild("b", default, new System.Numerics.Vector2(100, 40));
         var image = node.AddComponent(new Image { Sprite = Sprite.Get("ui/button") });
         var b = node.AddComponent<Button>();
@@ -230,7 +230,7 @@ public class TextInputTests
 
     public TextInputTests()
     {
-        _engine = TestScenes.NewEngine(out var scene);
+        _engine = TestScenes.StartedEngine(out var scene);
         var node = scene.Canvas.AddChild("name", default, new Vector2(300, 40));
         node.AddComponent<Image>();
         _input = node.AddComponent<TextInput>();

@@ -3,12 +3,14 @@ using Game;
 using Game.Core;
 using Game.Equipment;
 using Game.Runtime;
+using Game.Screens;
 
 // Writes a player state into a data folder, for screenshots and hand testing of the screens:
 //   SaveEdit DIR [--money N] [--hearts N] [--level N] [--items N] [--full N] [--equip]
 //                [--cleared STAGE:COUNT]... [--all-chars] [--trophies N] [--seed S]
 // --items fills N inventory places with random items, --full adds N fully powered-up ones,
 // --equip fills the six equipped slots too; --cleared sets a stage's cleared difficulties (0-5).
+// The home screen's first-visit greeting and starter gift count as given.
 static int Usage()
 {
     Console.Error.WriteLine("usage: SaveEdit DIR [--money N] [--hearts N] [--level N] [--items N] [--full N] [--equip] [--cleared STAGE:COUNT]... [--all-chars] [--trophies N] [--seed S]");
@@ -79,6 +81,9 @@ foreach (var (s, c) in cleared)
 if (allChars)
     for (int w = 0; w < f.nowopenchar.Length; w++) f.nowopenchar[w] = f.nowcanopenchar[w] = -1;
 for (int t = 0; t < trophies && t < 254; t++) f.nowtrophy[7 - t / 32] |= 1 << (t % 32);
+// A written state is not a new player's: without this the first home visit greets it and the next one
+// sets the hearts to the starter gift's.
+if (f.nowterms[campMgr.FirstVisitCounter] < 2) f.nowterms[campMgr.FirstVisitCounter] = campMgr.GiftedLevel;
 
 // A random item: identifier 1-66, rarity 1-7 (one option per rarity step), kinds 1-25.
 ulong Item(bool powered)

@@ -30,6 +30,7 @@ public sealed class Engine
     private readonly List<Action> _mainThreadWork = [];
     private readonly Scene _persistent;
     private bool _stepping;
+    private bool _shutDown;
 
     public Platform Platform { get; }
     public GameTime Time { get; } = new();
@@ -41,7 +42,7 @@ public sealed class Engine
         Platform = platform ?? new Platform();
         Scenes = new SceneManager(this);
         Input = new EventSystem(this);
-        _persistent = new Scene("DontDestroyOnLoad", this);
+        _persistent = new Scene("DontDestroyOnLoad", this) { IsStarted = true };
     }
 
     public IPreferenceStore Preferences => Platform.Preferences;
@@ -121,6 +122,8 @@ public sealed class Engine
                     c.Start();
                 }
             }
+            // From here on the screen has set itself up and may take the player's input.
+            if (Scenes.Current is { IsStarted: false } current) current.IsStarted = true;
             for (int i = 0; i < updaters; i++)
             {
                 var c = _updaters[i];
@@ -148,6 +151,34 @@ public sealed class Engine
         finally
         {
             _stepping = false;
+        }
+    }
+
+    /// <summary>True once <see cref="Shutdown"/> has run.</summary>
+    public bool IsShutDown => _shutDown;
+
+    /// <summary>
+    /// The program is leaving: every live component that has started gets <see cref="Component.OnApplicationQuit"/>
+    /// once, so a screen can save what it holds. A component whose handler throws is logged and the others
+    /// still run. Runs once; later calls do nothing. Call it between steps, then flush the store.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (_stepping) throw new InvalidOperationException("Shutdown cannot run inside a step");
+        if (_shutDown) return;
+        _shutDown = true;
+        foreach (var c in _components.ToArray())
+        {
+            // One that never started has loaded nothing, so it has nothing of its own to keep.
+            if (!c.Started || c.IsDestroyed) continue;
+            try
+            {
+                c.OnApplicationQuit();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{c.GetType().Name} failed while the program was closing: {e}");
+            }
         }
     }
 

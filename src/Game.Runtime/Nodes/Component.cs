@@ -24,6 +24,8 @@ public abstract class Component
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDestroy() { }
+    /// <summary>The program is closing (see <see cref="Engine.Shutdown"/>): keep what must survive.</summary>
+    protected internal virtual void OnApplicationQuit() { }
 
     /// <summary>Runs a waiting routine, resumed once per step after the updates (yield null, WaitForSeconds, a nested routine, a <see cref="WaitUntil"/>, another started routine).</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

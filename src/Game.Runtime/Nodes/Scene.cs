@@ -17,6 +17,12 @@ public sealed class Scene
     public Vector2 CameraPosition { get; set; } = new(640, 360);
     public Color Background { get; set; } = Color.Black;
 
+    /// <summary>
+    /// True once a step has started the components the scene was built with. Until then its controller has
+    /// not loaded anything, so the event system and <see cref="Button.Click"/> give it no input.
+    /// </summary>
+    public bool IsStarted { get; internal set; }
+
     internal Scene(string name, Engine engine)
     {
         Name = name;

@@ -9,6 +9,7 @@ public enum EditKey { Backspace, Enter, Escape }
 /// first, then the canvas; later siblings above earlier ones; children above their parent. An image
 /// that catches rays hides what lies behind it, so an open overlay panel blocks the screen under it.
 /// Inside a scroll view a press that moves further than <see cref="DragThreshold"/> becomes a scroll.
+/// A scene gets no presses before its first step has started it (<see cref="Scene.IsStarted"/>).
 /// </summary>
 public sealed class EventSystem
 {
@@ -133,7 +134,9 @@ public sealed class EventSystem
     private Selectable? Pick(Vector2 canvasPoint, out ScrollView? scroll)
     {
         scroll = null;
-        var scene = _engine.Scenes.Current;
+        // A screen swapped in at the end of a step starts on the next one: until then it has loaded
+        // nothing, and a press that reached it could act on (and save) a new player's values.
+        var scene = _engine.Scenes.Current is { IsStarted: true } current ? current : null;
         var persistent = _engine.Persistent;
         // Topmost first: persistent canvas, scene canvas, persistent world, scene world.
         if (PickIn(persistent.Canvas, canvasPoint, ref scroll, out var hit)) return hit;

@@ -107,10 +107,10 @@ public class Button : Selectable
         if (Interactable) OnClick.Invoke();
     }
 
-    /// <summary>Clicks the button as a player would (tests, keyboard shortcuts).</summary>
+    /// <summary>Clicks the button as a player would (tests, keyboard shortcuts): not before its scene has started.</summary>
     public void Click()
     {
-        if (Interactable && Node.ActiveInHierarchy) OnClick.Invoke();
+        if (Interactable && Node.ActiveInHierarchy && Node.Scene.IsStarted) OnClick.Invoke();
     }
 
     protected internal override void RemapReferences(Func<Node, Node> map)

@@ -109,6 +109,12 @@ public partial class GameMgr : Core.functions, IBattleHost
         updatebar();
     }
 
+    /// <summary>
+    /// The window closes mid-battle: drops, experience and counters are booked as they are won, so they are
+    /// kept; a stage clear is only handed to the home screen by leaving through the result screen.
+    /// </summary>
+    protected override void OnApplicationQuit() => save();
+
     /// <summary>The nine fighter records, the skill engine and the status store, on this battle's random source.</summary>
     protected void createengines()
     {

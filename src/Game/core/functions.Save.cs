@@ -18,6 +18,7 @@ public partial class functions
             if (record.Length == SaveLayout.Length && Decode(record))
             {
                 Apply(record);
+                IsLoaded = true;
                 return;
             }
             // Keep the damaged record for recovery by hand before a new player replaces it.
@@ -63,8 +64,20 @@ public partial class functions
         Array.Copy(r, SaveLayout.EquipItem, nowequipitem, 0, SaveLayout.EquipItemCount);
     }
 
-    /// <summary>Writes the whole state to the store at once.</summary>
-    public void save() => Write(Record(), writeUuid: true);
+    /// <summary>True once this screen holds the player's state (<see cref="loadInit"/> or <see cref="sinit"/>).</summary>
+    public bool IsLoaded { get; private set; }
+
+    /// <summary>Writes the whole state to the store at once; a screen that never loaded it writes nothing.</summary>
+    public void save()
+    {
+        // Its fields still hold the new player's values: writing them would erase the player's progress.
+        if (!IsLoaded)
+        {
+            Engine.Log.Warn($"{GetType().Name} did not save: it has not loaded the player state");
+            return;
+        }
+        Write(Record(), writeUuid: true);
+    }
 
     /// <summary>The plain 675-element record of the current fields.</summary>
     private int[] Record()
@@ -115,6 +128,7 @@ public partial class functions
     {
         SetNewPlayerFields();
         Write(Record(), writeUuid: false);
+        IsLoaded = true;
     }
 
     /// <summary>Erases all progress and returns to the title screen.</summary>

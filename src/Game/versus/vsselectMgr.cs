@@ -53,6 +53,9 @@ public partial class vsselectMgr : Core.functions
     private static string[] getvalues => LobbyCache.getvalues;
     private static string[] getvaluesd => LobbyCache.getvaluesd;
 
+    /// <summary>A challenge the server counted has taken its heart; the battle that saves it may not have loaded yet.</summary>
+    protected override void OnApplicationQuit() => save();
+
     protected override void Start()
     {
         vsbutton = ButtonOf("vsbutton");

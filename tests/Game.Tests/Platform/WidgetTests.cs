@@ -11,6 +11,7 @@ public class WidgetTests
         var engine = new Engine();
         engine.Scenes.Register("t", _ => { });
         var scene = engine.Scenes.LoadNow("t");
+        engine.Step();   // started: the scene takes presses
         return (engine, scene.Canvas);
     }
 
