@@ -117,6 +117,7 @@ void Check(GameMgr g, int frame, string where)
         var f = g.pstatus[k];
         if (f == null || f.id == 0) continue;
         if (f.hp > f.mhp) Problem($"{where} frame {frame}: slot {k} (character {f.id}) has {f.hp} hit points of {f.mhp}");
+        if (f.hp >= 1 && f.deathcount > 0) Problem($"{where} frame {frame}: slot {k} (character {f.id}) stands with its death counter at {f.deathcount}");
         for (int t = 0; t < 5; t++)
             if (float.IsNaN(f.tick[t])) Problem($"{where} frame {frame}: slot {k} timer {t} is NaN");
     }
