@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using BattleSim;
 using Game.Battle;
 using Game.Data;
 
@@ -84,7 +83,7 @@ for (int p = 0; p < parties.Count; p++)
                 BattleSummary r;
                 try
                 {
-                    r = Simulation.Run(setup);
+                    r = BattleRunner.Run(setup);
                 }
                 catch (Exception e)
                 {

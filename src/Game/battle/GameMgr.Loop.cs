@@ -14,6 +14,7 @@ public partial class GameMgr
 
     protected override void Update()
     {
+        battleframe++;
         step();
     }
 
@@ -290,6 +291,7 @@ public partial class GameMgr
     public void revival()
     {
         if (nowhart() <= 0) return;
+        record(BattleInputKind.Revival);
         nowhart(-(2 * StageTable[1] + 1));
         int party = nowparty();
         int[] ids = [(party >> 16) % 256, (party >> 8) % 256, party % 256];
