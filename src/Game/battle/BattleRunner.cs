@@ -96,7 +96,15 @@ public static class BattleRunner
     /// <summary>Versus and dungeon battles: the opening, three minutes and the judge, with room to spare.</summary>
     public const int VersusFrameLimit = GameMgrVs.TimeLimit + 600;
 
+    // The battle's choices are class-wide: battles asked for from several threads are fought one at a time.
+    private static readonly Lock Gate = new();
+
     public static BattleSummary Run(BattleSetup s)
+    {
+        lock (Gate) return run(s);
+    }
+
+    private static BattleSummary run(BattleSetup s)
     {
         var engine = new Engine(new Runtime.Platform
         {
