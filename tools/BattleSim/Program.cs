@@ -1,10 +1,11 @@
 using System.Globalization;
-using BattleSim;
+using Game.Battle;
 
 // Runs normal battles headless and prints what they yielded.
 // Usage:
 //   BattleSim [--stage S] [--diff D] [--party 1,2,42] [--level L] [--skills 1,1,1,0,0] [--equip CODE ...]
 //             [--seed N] [--frames N] [--revive | --retreat] [--hearts N] [--maxlv N] [--noboss]
+//             [--inputs "120:Boss 300:LockOn:4 ..."]   (replays those inputs instead of the boss and wipe policy)
 //   BattleSim --table [same options]   clear time (or failure) of every stage and difficulty
 var setup = new BattleSetup();
 bool table = false;
@@ -33,6 +34,7 @@ try
             case "--maxlv": setup = setup with { MaxLevel = Int(Next(), 1, 459) }; break;
             case "--table": table = true; break;
             case "--noboss": setup = setup with { NoBoss = true }; break;
+            case "--inputs": setup = setup with { Inputs = [.. Next().Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(BattleInput.Parse)] }; break;
             case "--campaign": campaign = Int(Next(), 0, 4); break;
             default: throw new ArgumentException($"unknown option {a}");
         }
@@ -52,7 +54,7 @@ if (campaign >= 0)
 
 if (!table)
 {
-    var r = Simulation.Run(setup);
+    var r = BattleRunner.Run(setup);
     Console.WriteLine($"stage {setup.Stage} difficulty {setup.Difficulty} party {string.Join(",", setup.Party)} level {setup.Level} seed {setup.Seed}");
     Console.WriteLine(r.Outcome);
     Console.WriteLine($"speed {r.FramesPerSecond.ToString("F0", CultureInfo.InvariantCulture)} frames per second ({r.Seconds.ToString("F2", CultureInfo.InvariantCulture)} s)");
@@ -66,7 +68,7 @@ foreach (int s in stages ?? Enumerable.Range(0, 15).ToArray())
     var cells = new List<string>();
     for (int d = 0; d < 5; d++)
     {
-        var r = Simulation.Run(setup with { Stage = s, Difficulty = d });
+        var r = BattleRunner.Run(setup with { Stage = s, Difficulty = d });
         cells.Add(r.Cleared ? $"{Clock(r.Frames)} ({Clock(r.BossFrames)}) Lv{r.EndLevel}" : r.Retreated ? $"x {Clock(r.Frames)} k{r.Kills}" : $"- k{r.Kills}");
     }
     Console.WriteLine($"{s,5} | {string.Join(" | ", cells)}");
@@ -90,7 +92,7 @@ static void Campaign(BattleSetup setup, int diff)
         while (tries < 25)
         {
             tries++;
-            var r = Simulation.Run(setup with { Stage = s, Difficulty = diff, Level = level, Exp = exp, Seed = seed++ });
+            var r = BattleRunner.Run(setup with { Stage = s, Difficulty = diff, Level = level, Exp = exp, Seed = seed++ });
             level = r.EndLevel;
             exp = r.EndExp;
             if (r.Cleared)
@@ -103,7 +105,7 @@ static void Campaign(BattleSetup setup, int diff)
             long before = level;
             for (int g = 0; g < 6 && level == before; g++)
             {
-                var q = Simulation.Run(setup with { Stage = last, Difficulty = diff, Level = level, Exp = exp, Seed = seed++ });
+                var q = BattleRunner.Run(setup with { Stage = last, Difficulty = diff, Level = level, Exp = exp, Seed = seed++ });
                 level = q.EndLevel;
                 exp = q.EndExp;
                 grind++;

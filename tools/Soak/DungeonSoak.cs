@@ -1,10 +1,5 @@
-using System.Diagnostics;
-using Game;
 using Game.Battle;
-using Game.Core;
 using Game.Data;
-using Game.Runtime;
-using Game.Versus;
 
 /// <summary>
 /// Every dungeon floor fought to its end through the versus battle controller, by parties of rule owners,
@@ -42,44 +37,23 @@ internal static class DungeonSoak
 
     private static (int Frames, bool Ended) Fight(int depth, int[] party, ulong seed, Action<GameMgr, int, string> check, string where)
     {
-        var engine = new Engine(new Platform
-        {
-            Preferences = new MemoryPreferenceStore(),
-            Random = new SeededRandom(seed),
-            Audio = new FakeAudioDevice(),
-            Ads = new FakeAdvertising(),
-            Log = new MemoryLog(),
-        });
-        GameApp.Register(engine);
-        engine.Scenes.Register("soak-setup", scene => scene.Canvas.AddComponent(new functions()));
-        var f = engine.Scenes.LoadNow("soak-setup").Canvas.GetComponent<functions>()!;
-        f.loadInit();
-        // The party at the floor's own level, every skill at 20.
-        long level = Math.Clamp((long)Dungeon.stagetable[depth, 0], 1, 459);
-        f.nowlv(level, true);
-        f.nowexp(Experience.exptable[level - 1], true);
-        f.nowparty(party[0] << 16 | party[1] << 8 | party[2], true);
-        for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = 20 << 20 | 20 << 15 | 20 << 10 | 20 << 5 | 20;
-        f.save();
-
         var p = new ulong[26];
         for (int c = 0; c < 17; c++) p[c] = Dungeon.stagetable[depth, c];
         var trophies = Dungeon.trophywords(depth);
         for (int k = 0; k < 8; k++) p[17 + k] = trophies[k];
         p[25] = 1;
-        GameMgrVs.vsparam = p;
-        hkselectMgr.currentdepth = depth;
-        engine.Scenes.LoadNow("MainVS");
-        engine.Step();
-        var g = engine.Scenes.Current!.Canvas.GetComponent<GameMgrVs>()!;
-        for (int frame = 1; frame < FrameLimit; frame++)
+        // The party at the floor's own level, every skill at 20.
+        var r = BattleRunner.Run(new BattleSetup
         {
-            engine.Step();
-            if (engine.Scenes.Current!.Name != "MainVS") return (frame, true);
-            check(g, frame, where);
-            // The battle is over once a result panel pauses it for good.
-            if (g.ovflg != 0 && frame > 200 && !g.IsOverlayShown(1) && !g.IsOverlayShown(4)) return (frame, true);
-        }
-        return (FrameLimit, false);
+            Versus = p,
+            Depth = depth,
+            Party = party,
+            Level = Math.Clamp((long)Dungeon.stagetable[depth, 0], 1, 459),
+            SkillLevels = [20, 20, 20, 20, 20],
+            Seed = seed,
+            Frames = FrameLimit,
+            AfterStep = (g, frame) => check(g, frame, where),
+        });
+        return (r.Frames, r.Ended);
     }
 }

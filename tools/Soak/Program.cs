@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using BattleSim;
 using Game.Battle;
 using Game.Data;
 
@@ -84,7 +83,7 @@ for (int p = 0; p < parties.Count; p++)
                 BattleSummary r;
                 try
                 {
-                    r = Simulation.Run(setup);
+                    r = BattleRunner.Run(setup);
                 }
                 catch (Exception e)
                 {
@@ -117,6 +116,7 @@ void Check(GameMgr g, int frame, string where)
         var f = g.pstatus[k];
         if (f == null || f.id == 0) continue;
         if (f.hp > f.mhp) Problem($"{where} frame {frame}: slot {k} (character {f.id}) has {f.hp} hit points of {f.mhp}");
+        if (f.hp >= 1 && f.deathcount > 0) Problem($"{where} frame {frame}: slot {k} (character {f.id}) stands with its death counter at {f.deathcount}");
         for (int t = 0; t < 5; t++)
             if (float.IsNaN(f.tick[t])) Problem($"{where} frame {frame}: slot {k} timer {t} is NaN");
     }

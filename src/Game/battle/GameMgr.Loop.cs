@@ -14,6 +14,7 @@ public partial class GameMgr
 
     protected override void Update()
     {
+        battleframe++;
         step();
     }
 
@@ -151,7 +152,8 @@ public partial class GameMgr
             for (int k = 0; k < 5; k++)
             {
                 int id = p.id;
-                if (id == 0) break;
+                // A fighter felled by its own earlier slot (a counter, say) does nothing more this frame.
+                if (id == 0 || p.hp <= 0) break;
                 int skill = SkillID[id, k];
                 if (turn && p.tick[k] < 1 && p.slv[k] != 0 && skillmgr.canuseirregular(skill))
                     skillmgr.skills(skill, p.slv[k] - 1, slot, pstatus, buffarray, this, k);
@@ -289,6 +291,7 @@ public partial class GameMgr
     public void revival()
     {
         if (nowhart() <= 0) return;
+        record(BattleInputKind.Revival);
         nowhart(-(2 * StageTable[1] + 1));
         int party = nowparty();
         int[] ids = [(party >> 16) % 256, (party >> 8) % 256, party % 256];

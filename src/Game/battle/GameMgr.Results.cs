@@ -229,6 +229,7 @@ public partial class GameMgr
     public virtual void gameclear()
     {
         ovflg = 1;
+        logresult("won");
         showresults();
         setactive(_pp1, false);
         setactive(_pp2, false);
@@ -317,7 +318,11 @@ public partial class GameMgr
         SetCached(_titt, "撤退しました");
         hideov1();
         hideov3();
+        // After the menu's own close, so a replay closes it first as the player's battle did.
+        record(BattleInputKind.Retreat);
+        retreated = true;
         ovflg = 1;
+        logresult("retreated");
         showresults();
         if (_resultbox != null) _resultbox.LocalPosition = System.Numerics.Vector3.Zero;
         disableretry(null);

@@ -176,6 +176,7 @@ public partial class GameMgr
     /// <summary>Touching enemy chin makes it the lock-on target.</summary>
     public virtual void addlockon(int chin)
     {
+        record(BattleInputKind.LockOn, chin);
         for (int k = 3; k < 9; k++) pstatus[k].islockon = false;
         if (chin >= 3 && chin < 9) pstatus[chin].islockon = true;
         lockonmgr();

@@ -352,6 +352,7 @@ public partial class GameMgr
 
     public void showov4()
     {
+        if (!IsOverlayShown(4)) record(BattleInputKind.SettingsOpen);
         ovflg = 1;
         int w = nowsoundvolume;
         (cfbgm, cfse, cfautosell, cfeffect, cfre, cfrb, cfhk) = settingparts(w);
@@ -369,6 +370,7 @@ public partial class GameMgr
 
     public void hideov4()
     {
+        if (IsOverlayShown(4)) record(BattleInputKind.SettingsClose);
         // Settings open from the menu; the battle stays paused while the menu (or the defeat box) is still up.
         ovflg = IsOverlayShown(1) || IsOverlayShown(3) ? 1 : 0;
         hideov(4);
@@ -420,6 +422,7 @@ public partial class GameMgr
     public virtual void volumesave()
     {
         int word = workingword();
+        record(BattleInputKind.SettingsSave, word);
         float v = (word & 0xFFFFF) * 0.01f / 1000;
         if (nsound != null) nsound.Volume = v;
         if (bsound != null) bsound.Volume = v;

@@ -46,8 +46,8 @@ public partial class GameMgr : Core.functions, IBattleHost
     /// <summary>Per-side damage totals (a versus battle compares them; a normal battle keeps them at 0).</summary>
     public long[] sumdamage { get; } = new long[2];
 
-    /// <summary>The battle's one draw source.</summary>
-    public IRandom random => Engine.Random;
+    /// <summary>The battle's own draw source, seeded when the battle starts (<see cref="battleseed"/>).</summary>
+    public IRandom random => _battlerandom ?? throw new InvalidOperationException("the battle has not started: it has no draw source yet");
 
     int[] IBattleHost.nowterms => nowterms;
 
@@ -118,6 +118,7 @@ public partial class GameMgr : Core.functions, IBattleHost
     /// <summary>The nine fighter records, the skill engine and the status store, on this battle's random source.</summary>
     protected void createengines()
     {
+        seedbattle();
         var random = this.random;
         for (int k = 0; k < 9; k++) pstatus[k] = new Pstatus(random, SkillBook.Game);
         skillmgr = new SkillMgr(random);
@@ -153,7 +154,7 @@ public partial class GameMgr : Core.functions, IBattleHost
         if (kills >= 1000) opentrophy(191);
         if (kills > 9999) opentrophy(192);
         if (kills > 99999) opentrophy(193);
-        if (n >= 200 && StageStatus[2] == 0) setBossflg();
+        if (n >= 200 && StageStatus[2] == 0) callboss();
         if (n >= 230 && StageStatus[2] == 0) StageStatus[2] = 1;
     }
 
@@ -172,7 +173,14 @@ public partial class GameMgr : Core.functions, IBattleHost
     /// <summary>The boss button: calls the boss once enough enemies have fallen.</summary>
     public void setBossflg()
     {
-        if (StageTable[4] - StageStatus[3] <= 0 && StageStatus[2] == 0) StageStatus[2] = 1;
+        if (callboss()) record(BattleInputKind.Boss);
+    }
+
+    private bool callboss()
+    {
+        if (StageTable[4] - StageStatus[3] > 0 || StageStatus[2] != 0) return false;
+        StageStatus[2] = 1;
+        return true;
     }
 
     /// <summary>Number of living enemies in slots 3-8; with <paramref name="doll"/> summoned units are left out.</summary>
@@ -214,12 +222,14 @@ public partial class GameMgr : Core.functions, IBattleHost
     // Overlays: each show pauses the battle, each hide resumes it.
     public void showov1()
     {
+        if (!IsOverlayShown(1)) record(BattleInputKind.MenuOpen);
         ovflg = 1;
         showov(1);
     }
 
     public void hideov1()
     {
+        if (IsOverlayShown(1)) record(BattleInputKind.MenuClose);
         ovflg = 0;
         hideov(1);
     }

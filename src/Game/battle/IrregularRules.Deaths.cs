@@ -8,13 +8,16 @@ public static partial class IrregularRules
     {
         int[] owners = [47, 13, 30, 58, 62, 63, 64, 65, 66, 67, 80, 89, 99, 100, 78, 84, 88, 35, 20];
         yield return new IrregularRule(6, -1, owners, deathrule);
+        // tindex: the slots already down when the firing began. Only a 47 this firing felled, and that the
+        // battle loop has not yet laid down (death counter 0), is stood up again.
         yield return new IrregularRule(11, -1, [47], (SkillMgr sm, in MomentArgs a) =>
         {
             for (int k = 0; k < 9; k++)
             {
                 var p = a.pstat[k];
+                if (p.hp >= 1 || p.deathcount != 0 || (a.tindex & (256 >> k)) != 0) continue;
                 // The fighter is down, so only its states are tested: hit points are what this rule restores.
-                if (p.hp >= 1 || !has(p, 47, 4) || !canact(sm, a, k, 4)) continue;
+                if (!has(p, 47, 4) || !canact(sm, a, k, 4)) continue;
                 guard47(a.pstat, k);
             }
             return Answer.Pass;

@@ -62,17 +62,30 @@ public sealed class Pstatus
     public int[,] rh = Rh;
     public int[,] rbh = Rbh;
 
-    /// <summary>Draws for the entry of a fighter (resistance counter, enemy skill levels, first timers).</summary>
+    /// <summary>
+    /// Draws for the entry of an enemy (resistance counter, skill levels, first timers): the battle's own source.
+    /// A record made without one (a screen's preview of a party member) never draws, and must not.
+    /// </summary>
     public IRandom random;
     /// <summary>Skill slots and skill table; the game's own unless a test hands in a small one.</summary>
     public SkillBook book;
 
+    /// <summary>A record outside a battle: party-member parameters only, no draws.</summary>
     public Pstatus() : this(null, null) { }
 
     public Pstatus(IRandom? random, SkillBook? book)
     {
-        this.random = random ?? BattleRandom.Shared;
+        this.random = random ?? NoDraws.Instance;
         this.book = book ?? SkillBook.Game;
+    }
+
+    /// <summary>The source of a record outside a battle: a draw is a fault, never a silent unseeded one.</summary>
+    private sealed class NoDraws : IRandom
+    {
+        public static readonly NoDraws Instance = new();
+        public int Range(int minInclusive, int maxExclusive) => throw Fault();
+        public float Range(float minInclusive, float maxInclusive) => throw Fault();
+        private static InvalidOperationException Fault() => new("a fighter outside a battle drew at random: hand it the battle's source");
     }
 
     /// <summary>Screen position of each slot, x then y.</summary>

@@ -116,15 +116,16 @@ public sealed partial class SkillMgr
     private static int addhp(int hp, long amount) => (int)Math.Clamp(hp + amount, int.MinValue, int.MaxValue);
 
     /// <summary>Lifesteal minus reflection of one hit; a reflection shrinks with the attacker's level lead.</summary>
-    internal static int drainshare(Pstatus u, Pstatus t, long amount)
+    internal static long drainshare(Pstatus u, Pstatus t, long amount)
     {
-        int x = (t.mir - u.bld) * (int)amount;
-        int share = x / 100;
+        // 64 bits: a large reflection times a large hit passes the 32-bit range.
+        long x = (long)(t.mir - u.bld) * amount;
+        long share = x / 100;
         if (u.lv > t.lv && x <= -100) share = (100 - Math.Min(2 * (u.lv - t.lv), 100)) * share / 100;
         return share;
     }
 
-    private int drainshare(Pstatus u, Pstatus t) => drainshare(u, t, damage);
+    private long drainshare(Pstatus u, Pstatus t) => drainshare(u, t, damage);
 
     /// <summary>Applies the firing's summed lifesteal and reflection to the user; reflection takes at most half its hit points.</summary>
     internal static long drainamount(int hp, long sum)
@@ -137,7 +138,7 @@ public sealed partial class SkillMgr
     {
         sum = drainamount(u.hp, sum);
         u.hp = addhp(u.hp, sum);
-        maintl.putdt(u._x, u._y, 0, (int)sum, false, chin);
+        maintl.putdt(u._x, u._y, 0, (int)Math.Clamp(sum, int.MinValue, int.MaxValue), false, chin);
     }
 
     // Healing theft: every character 15 with its slot-4 skill on the other side of the user gains the heal,
@@ -148,7 +149,8 @@ public sealed partial class SkillMgr
         for (int j = 0; j < 9; j++)
         {
             var p = pstat[j];
-            if (sameside(j, chin) || p.id != 15 || p.slv[4] < 1) continue;
+            // A fallen 15 takes no share: the heal would stand it up again behind the battle loop's back.
+            if (sameside(j, chin) || p.id != 15 || p.slv[4] < 1 || p.hp <= 0) continue;
             p.hp = addhp(p.hp, damage);
             maintl.putdt(p._x, p._y, 0, (int)damage, false, j);
         }

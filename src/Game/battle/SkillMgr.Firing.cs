@@ -18,6 +18,8 @@ public sealed partial class SkillMgr
         bool skill = sklindex > 0;
         bool irregular = canuseirregular(id);
         var u = pstat[chin];
+        // Who was already down when this firing began: the end of the firing may only stand up those it felled.
+        ushort down = downmask(pstat);
 
         ushort target = searchenemy(chin, dir, pstat, barr, tval, tstat);
         if (isact == 1)
@@ -117,7 +119,16 @@ public sealed partial class SkillMgr
 
         if (target != 0 && irregular) irregularskill(8, target, chin, id, pstat, barr, maintl, skill);
         if (u.hp > u.mhp) u.hp = u.mhp;
-        irregularskill(11, 0, chin, id, pstat, barr, maintl, skill);
+        irregularskill(11, down, chin, id, pstat, barr, maintl, skill);
+    }
+
+    /// <summary>The slots whose fighters have no hit points left (empty slots included).</summary>
+    private static ushort downmask(Pstatus[] pstat)
+    {
+        int m = 0;
+        for (int k = 0; k < 9; k++)
+            if (pstat[k].hp < 1) m |= 256 >> k;
+        return (ushort)m;
     }
 
     /// <summary>

@@ -282,6 +282,33 @@ public class BattleLoopTests
     }
 
     [Fact]
+    public void A_fighter_felled_by_a_counter_to_its_attack_fires_no_later_slot_that_frame()
+    {
+        // 20 attacks a 9 that answers every hit with 141; its revival (157, slot 3) is due the same frame.
+        using var b = new BattleScene(party: [20, 1]);
+        b.ClearEnemies();
+        var t = b.Put(3, 9);
+        t.slv[2] = 1;
+        t.hit = 100_000;
+        t.str = 100_000_000;
+        var u = b[0];
+        u.hp = 1;
+        u.hit = 100_000;
+        u.slv[3] = 1;
+        u.tick[0] = u.tick[3] = 0;
+        u.tick[1] = u.tick[2] = u.tick[4] = 5000;
+        var down = b[1];
+        down.hp = 0;
+        down.deathcount = 5;
+        b.G.StageStatus[0] = 5000;
+        b.G.StageStatus[1] = 601; // the step makes it even: slot 0's turn
+        b.Step();
+        Assert.True(u.hp < 1);
+        Assert.Equal(0f, u.tick[3]);
+        Assert.Equal((0, 6), (down.hp, down.deathcount));
+    }
+
+    [Fact]
     public void Dtb_writes_bits_as_decimal_digits()
     {
         Assert.Equal(101, GameMgr.dtb(5));

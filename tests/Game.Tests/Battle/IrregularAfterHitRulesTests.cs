@@ -217,6 +217,43 @@ public class IrregularAfterHitRulesTests
         Assert.Equal(1000, a.P[3].hp);
     }
 
+    [Fact]
+    public void Healing_theft_gives_nothing_to_a_fallen_15()
+    {
+        var a = new Arena();
+        a.Skill(Heal, 3, 100);
+        a.Put(3, 6, hp: 500);
+        a.Own(0, 15, 4, 230).hp = 500;
+        a.Own(1, 15, 4, 230);
+        a.Fallen(1, 15).slv[4] = 1;
+        a.Col(230, 1, 100);
+        a.Fire(Heal, 3, 1);
+        Assert.True(a.P[0].hp > 500);
+        Assert.Equal((0, 5), (a.P[1].hp, a.P[1].deathcount));
+    }
+
+    // A 47 the firing itself felled stands again; one already down when it began, or already laid down by
+    // the battle loop (death counter running), stays down.
+    [Theory]
+    [InlineData(10, 0, 1)]
+    [InlineData(0, 0, 0)]
+    [InlineData(0, 5, 0)]
+    [InlineData(-30, 12, -30)]
+    public void The_end_of_a_firing_stands_up_only_a_47_that_firing_felled(int hp, int deathcount, int after)
+    {
+        var a = new Arena();
+        a.Skill(Strike, 4, -100);
+        var g = a.Own(3, 47, 4, 217);
+        g.hp = hp;
+        g.deathcount = deathcount;
+        a.Put(4, 6, hp: 1_000_000_000, mhp: 1_000_000_000);
+        a.Put(0, 4, str: 100_000);
+        a.Steered.Ints.Enqueue(0);
+        a.Fire(Strike, 0);
+        Assert.Equal(after, a.P[3].hp);
+        Assert.Equal(deathcount, a.P[3].deathcount);
+    }
+
     [Theory]
     [InlineData(16, 18, 4, 106, 2)]
     [InlineData(94, 98, 1, 321, 1)]

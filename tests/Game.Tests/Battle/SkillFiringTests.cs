@@ -105,6 +105,20 @@ public class SkillFiringTests
     }
 
     [Fact]
+    public void A_huge_reflected_hit_wounds_the_attacker_and_never_wraps_into_healing()
+    {
+        var u = new Pstatus { lv = 10 };
+        var t = new Pstatus { lv = 10, mir = 500 };
+        Assert.Equal(-25_000_000L, SkillMgr.drainshare(u, t, -5_000_000));
+
+        _a.Put(0, 1, str: 30_000_000, lv: 50, hp: 800);
+        _a.Put(3, 3, lv: 50).mir = 500;
+        _a.Fire(Strike, 0);
+        Assert.True(Assert.Single(_a.Host.NumbersAt(3)) < -5_000_000);
+        Assert.Equal(401, _a.P[0].hp);
+    }
+
+    [Fact]
     public void Lifesteal_heals_the_attacker()
     {
         _a.Put(0, 1, hp: 500).bld = 50;
