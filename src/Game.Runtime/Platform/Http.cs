@@ -81,20 +81,33 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
     public void Dispose() => _client.Dispose();
 }
 
-/// <summary>Answers every request at once from a handler; records every request.</summary>
+/// <summary>Answers every request from a handler, at once unless it is held; records every request.</summary>
 public sealed class FakeHttpClient : IHttpClient
 {
     public List<HttpRequest> Requests { get; } = [];
     /// <summary>Returns the answer text, or null to fail the request with "no connection".</summary>
     public Func<HttpRequest, string?> Handler { get; set; } = _ => null;
+    /// <summary>Requests this picks stay open, as over a slow line, until <see cref="Release"/>.</summary>
+    public Func<HttpRequest, bool> Holds { get; set; } = _ => false;
 
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form)
     {
         var r = new HttpRequest(url, form);
         Requests.Add(r);
+        if (!Holds(r)) Answer(r);
+        return r;
+    }
+
+    /// <summary>Answers a held request now, from the handler.</summary>
+    public void Release(HttpRequest r)
+    {
+        if (!r.IsDone) Answer(r);
+    }
+
+    private void Answer(HttpRequest r)
+    {
         var answer = Handler(r);
         if (answer == null) r.Fail("no connection");
         else r.Complete(answer);
-        return r;
     }
 }
