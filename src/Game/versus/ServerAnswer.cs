@@ -60,7 +60,8 @@ public sealed class ServerAnswer
         // The lobby walks all six entries of the list, so a damaged list counts as a failure here.
         if (head == "f") return OpponentList.parse(text) != null ? new ServerAnswer(AnswerKind.Ranking, text, [text]) : Fail(text);
 
-        var f = text.Split(':');
+        // No record has more than 17 fields: the rest stays in one piece, and a longer answer fails the counts below.
+        var f = text.Split(':', DefenceRecord.FieldCount + 1);
         if (f.Length < 3) return Fail(text);
         switch (f[2])
         {

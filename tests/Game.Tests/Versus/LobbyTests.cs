@@ -319,6 +319,30 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(Game.Art.ArtKeys.Portrait(72), rows[1].Find("waku1/mask/Image")!.GetComponent<Image>()!.Sprite!.Key);
     }
 
+    [Fact]
+    public void A_long_lw_list_shows_its_first_hundred_rows_built_a_few_per_step()
+    {
+        _server.Answers["r"] = _ => "r:x" + string.Concat(Enumerable.Range(1, 20_000).Select(i => $"_{i}:p{i}:1:1:2:3:{i}"));
+        var lobby = Lobby();
+        lobby.setlwrank(true);
+        Assert.Equal(vsselectMgr.RowsPerStep, Content(3).ChildCount);
+        Steps(LwRanking.MaxRows / vsselectMgr.RowsPerStep + 2);
+        var rows = Content(3).Children;
+        Assert.Equal(LwRanking.MaxRows, rows.Count);
+        Assert.Equal(("p100(1Lv)", "順位  ：100位"), (rows[^1].Find("name")!.GetComponent<Text>()!.Value, rows[^1].Find("rank")!.GetComponent<Text>()!.Value));
+        Assert.Equal(LwRanking.MaxRows * vsselectMgr.RowHeight, Content(3).Size.Y);
+    }
+
+    [Fact]
+    public void An_answer_past_the_size_limit_fails_like_any_failed_exchange()
+    {
+        _server.Answers["r"] = _ => "r:x" + string.Concat(Enumerable.Repeat("_" + LobbyServer.Entry(7), 12_000));
+        var lobby = Lobby();
+        Assert.True(lobby.IsOverlayShown(5));
+        Assert.Equal("", lobby.lwrankingstr);
+        Assert.False(ButtonOf("lwrankbutton").Interactable);
+    }
+
     /// <summary>The block an entry of <see cref="LobbyServer.Entry"/> with members 3, 0, 5 must give.</summary>
     private static ulong[] Block(ulong id, ulong bonus)
     {
