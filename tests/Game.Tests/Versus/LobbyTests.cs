@@ -254,6 +254,46 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(granted ? 3007 : 7, _game.Open<vsmodeMgr>("vsmode").nowhart());
     }
 
+    [Theory]
+    [InlineData("s", "777:1:g", "1")]
+    [InlineData("r", "1:1:g", "1")]
+    [InlineData("s", "777:1:g", "0")]
+    [InlineData("f", "1:1:g", "0")]
+    [InlineData("r", "1:1:c", "0")]
+    public void A_reward_answer_to_another_request_grants_nothing(string letter, string answer, string open)
+    {
+        _server.Answers["l"] = _ => LobbyServer.User((3, open), (5, "3"));
+        _server.Answers[letter] = _ => answer;
+        var lobby = Lobby(hearts: 7);
+        Assert.True(lobby.IsOverlayShown(5));
+        Assert.False(lobby.IsOverlayShown(8));
+        Assert.Equal("vsselect", _game.Engine.Scenes.Current!.Name);
+        Assert.Equal(7, lobby.nowhart());
+    }
+
+    [Fact]
+    public void The_reward_is_granted_once_and_only_while_the_record_has_it_open()
+    {
+        _server.Answers["l"] = _ => LobbyServer.User((3, "0"), (5, "3"));
+        _server.Answers["g"] = _ => "x:1:g";   // a server that says yes every time
+        var lobby = Lobby(hearts: 7);
+        lobby.setgetitemflg();
+        lobby.setgetitemflg();   // pressed again before the answer
+        Steps();
+        lobby.setgetitemflg();
+        Steps();
+        Assert.Equal(2, _server.Letters.Count(l => l == "g"));
+        Assert.Equal(2007, lobby.nowhart());
+
+        _server.Answers["l"] = _ => LobbyServer.User((3, "1"), (5, "3"));
+        lobby.reloadbutton();
+        Steps();
+        lobby.setgetitemflg();
+        Steps();
+        Assert.Equal(2007, lobby.nowhart());
+        Assert.Equal("報酬受け取り済み", _game.TextOf("o3getbuttontext"));
+    }
+
     [Fact]
     public void The_defence_party_is_shown_from_its_record_and_only_an_s_answer_registers_one()
     {

@@ -59,6 +59,35 @@ public sealed class ServerAnswerTests : IDisposable
     public void Answers_are_classified_by_content(string? text, AnswerKind kind) =>
         Assert.Equal(kind, ServerAnswer.classify(text).Kind);
 
+    public static TheoryData<string, string, AnswerKind> ToRequests => new()
+    {
+        { User, "l", AnswerKind.UserRecord },
+        { UserNoName, "n", AnswerKind.UserRecord },
+        { User, "n", AnswerKind.Failure },                // marked for another command
+        { User, "s", AnswerKind.Failure },
+        { Defence, "d", AnswerKind.DefenceRecord },
+        { NoDefenceS, "s", AnswerKind.DefenceRecord },
+        { Defence, "s", AnswerKind.Failure },
+        { NoDefenceS, "d", AnswerKind.Failure },          // would register the party again and again
+        { "r:", "r", AnswerKind.LwRanking },
+        { "r:", "l", AnswerKind.Failure },
+        { Opponents(), "f", AnswerKind.Ranking },
+        { Opponents(), "r", AnswerKind.Failure },
+        { "88:1:g", "g", AnswerKind.Reward },
+        { "777:1:g", "s", AnswerKind.Failure },
+        { "1:1:g", "r", AnswerKind.Failure },
+        { "88:1:g", "c", AnswerKind.Failure },
+        { "88:5:c", "c", AnswerKind.Challenge },
+        { "88:5:c", "f", AnswerKind.Failure },
+        { "88:0:p", "p", AnswerKind.Report },
+        { "88:0:p", "g", AnswerKind.Failure },
+        { "error", "l", AnswerKind.Failure },
+    };
+
+    [Theory, MemberData(nameof(ToRequests))]
+    public void Each_request_takes_only_its_own_kind_of_answer(string text, string sent, AnswerKind kind) =>
+        Assert.Equal(kind, ServerAnswer.classify(text, sent).Kind);
+
     [Fact]
     public void An_answer_longer_than_any_the_server_gives_is_a_failed_exchange()
     {
