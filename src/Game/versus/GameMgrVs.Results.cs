@@ -91,7 +91,7 @@ public partial class GameMgrVs
             string rank = LobbyCache.getvalues.Length > 12 ? LobbyCache.getvalues[12] : "";
             settext(pointtext, pointstext(bonus, rank) ?? "");
             LobbyCache.clear();
-            report(N((long)bonus));
+            _winreport = report(N((long)bonus));
             showov6();
             return;
         }
@@ -173,7 +173,15 @@ public partial class GameMgrVs
         return n;
     }
 
-    /// <summary>Leaves the battle: back to the dungeon select, or in a duel to the lobby after the leave report.</summary>
+    /// <summary>The report of a won duel, while this battle runs; the leave report must not overtake it.</summary>
+    private HttpRequest? _winreport;
+    private bool _leaving;
+
+    /// <summary>
+    /// Leaves the battle: back to the dungeon select, or in a duel to the lobby after the leave report. After a
+    /// win the leave waits until the win report has been answered: the server books a leave that reaches it
+    /// first as a loss.
+    /// </summary>
     public void gotobackvs()
     {
         if (!isversus)
@@ -181,14 +189,33 @@ public partial class GameMgrVs
             gotohkselect();
             return;
         }
+        if (_leaving) return;
+        _leaving = true;
+        if (_winreport is { IsDone: false } win) StartCoroutine(leaveafter(win));
+        else leave();
+    }
+
+    private System.Collections.IEnumerator leaveafter(HttpRequest win)
+    {
+        while (!win.IsDone) yield return null;
+        leave();
+    }
+
+    private void leave()
+    {
         LobbyCache.clear();
-        report("1");
+        // After a win the leave report only closes the challenge; when the win was not booked (no answer, or
+        // refused) it would book a loss instead, so it is not sent.
+        if (_winreport == null || winbooked(_winreport)) report("1");
         gotovsselect();
     }
 
-    /// <summary>Sends the result report; its answer is not looked at.</summary>
-    private void report(string second) =>
-        ServerClient.of(this).command(nowuuid, "p", ServerRequest.resultreport(vsenemyid, second));
+    private static bool winbooked(HttpRequest r) =>
+        ServerAnswer.classify(ServerClient.answertext(r)).Kind == AnswerKind.Report;
+
+    /// <summary>Sends the result report; its answer is not looked at, except that leaving waits for a win's.</summary>
+    private HttpRequest report(string second) =>
+        ServerClient.of(this).command(nowuuid, ServerCommand.Report, ServerRequest.resultreport(vsenemyid, second));
 
     public void showov6()
     {

@@ -43,7 +43,7 @@ public sealed class LoginAnswer
     public static LoginAnswer decode(string? text, int ky1, int ky2, int cversion)
     {
         if (text == null || ky2 is 0 or -1) return Failed;
-        var f = text.Split(':');
+        var f = text.Split(':', FieldCount + 1);
         if (f.Length != FieldCount) return Failed;
         var w = new int[17];
         for (int i = 1; i <= 16; i++)

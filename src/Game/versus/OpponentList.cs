@@ -22,7 +22,7 @@ public sealed class OpponentEntry
 
     internal static OpponentEntry? parse(string text)
     {
-        var f = text.Split(':');
+        var f = text.Split(':', FieldCount + 1);
         if (f.Length != FieldCount) return null;
         if (!Numbers.IsULong(f[0]) || !Numbers.IsLong(f[2]) || !Numbers.IsLong(f[6]) || !Numbers.IsLong(f[7])
             || !Numbers.IsWords8(f[8], '#'))
@@ -60,6 +60,7 @@ public static class OpponentList
     public static OpponentEntry[]? parse(string? text)
     {
         if (text == null || !text.StartsWith("f:", StringComparison.Ordinal)) return null;
+        if (text.AsSpan().Count('_') != EntryCount) return null;
         var pieces = text.Split('_');
         if (pieces.Length != EntryCount + 1) return null;
         var entries = new OpponentEntry[EntryCount];

@@ -60,7 +60,8 @@ public sealed class ServerAnswer
         // The lobby walks all six entries of the list, so a damaged list counts as a failure here.
         if (head == "f") return OpponentList.parse(text) != null ? new ServerAnswer(AnswerKind.Ranking, text, [text]) : Fail(text);
 
-        var f = text.Split(':');
+        // No record has more than 17 fields: the rest stays in one piece, and a longer answer fails the counts below.
+        var f = text.Split(':', DefenceRecord.FieldCount + 1);
         if (f.Length < 3) return Fail(text);
         switch (f[2])
         {
@@ -74,6 +75,30 @@ public sealed class ServerAnswer
             return DefenceRecord.isvalid(f) ? new ServerAnswer(AnswerKind.DefenceRecord, text, f) : Fail(text);
         return Fail(text);
     }
+
+    /// <summary>
+    /// Classifies the answer to a request sent with command <paramref name="sent"/>: an answer of another kind
+    /// than that command asks for (a reward answer to "s", a user record to "r") is a failure, so nothing is
+    /// granted or stored that was not asked for.
+    /// </summary>
+    public static ServerAnswer classify(string? text, string sent)
+    {
+        var answer = classify(text);
+        return answer.answers(sent) ? answer : Fail(text);
+    }
+
+    /// <summary>Whether this is the kind of answer command <paramref name="sent"/> asks for; a failure answers nothing.</summary>
+    public bool answers(string sent) => Kind switch
+    {
+        AnswerKind.UserRecord => sent is ServerCommand.User or ServerCommand.Name && Fields[UserRecord.Marker] == sent,
+        AnswerKind.DefenceRecord => sent is ServerCommand.DefenceSearch or ServerCommand.Defence && Fields[DefenceRecord.Marker] == sent,
+        AnswerKind.LwRanking => sent == ServerCommand.LwRanking,
+        AnswerKind.Ranking => sent == ServerCommand.Ranking,
+        AnswerKind.Reward => sent == ServerCommand.Reward,
+        AnswerKind.Challenge => sent == ServerCommand.Challenge,
+        AnswerKind.Report => sent == ServerCommand.Report,
+        _ => false,
+    };
 
     private static ServerAnswer Fail(string? text) => new(AnswerKind.Failure, text ?? "", []);
 }

@@ -48,8 +48,12 @@ public sealed class ServerClient
     public HttpRequest login(int ky1, int uuid) =>
         POST(ServerRequest.loginurl(domain, _random), ServerRequest.loginform(ky1, uuid, launch));
 
-    /// <summary>The answer text, or null when the request failed.</summary>
-    public static string? answertext(HttpRequest r) => r.IsDone && r.Error == null ? r.Text : null;
+    /// <summary>
+    /// The answer text, or null when the request failed. An answer longer than any the server gives fails
+    /// here too, whichever client fetched it.
+    /// </summary>
+    public static string? answertext(HttpRequest r) =>
+        r.IsDone && r.Error == null && r.Text is { Length: <= NetHttpClient.MaxAnswerBytes } t ? t : null;
 
     /// <summary>Waits frame by frame until the request has finished, then hands over the answer text (null on failure). Runs once.</summary>
     public static IEnumerator wait(HttpRequest r, Action<string?> handle)

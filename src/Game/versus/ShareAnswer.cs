@@ -39,7 +39,7 @@ public static class ShareAnswer
     public static ShareResult check(string? text, string uuid, int nonce, ShareKeys keys)
     {
         if (text == null) return ShareResult.Failure;
-        var f = text.Split(':');
+        var f = text.Split(':', FieldCount + 1);
         if (f.Length != FieldCount) return ShareResult.Failure;
         if (f[0] != uuid || !Numbers.TryInt(f[2], out int proof)) return ShareResult.Refused;
         return keys.transform(proof) == nonce ? ShareResult.Granted : ShareResult.Refused;

@@ -90,7 +90,10 @@ public partial class vsselectMgr
         rankingflg[0] = true;
     }
 
-    /// <summary>Builds the `lw` rows once; opens their overlay when <paramref name="flg"/>.</summary>
+    /// <summary>Rows of a list built in one step; the rest follow on the next steps so no frame stalls.</summary>
+    public const int RowsPerStep = 20;
+
+    /// <summary>Builds the `lw` rows once (at most <see cref="LwRanking.MaxRows"/>); opens their overlay when <paramref name="flg"/>.</summary>
     public void setlwrank(bool flg)
     {
         if (flg) showov3();
@@ -99,17 +102,35 @@ public partial class vsselectMgr
         var content = Container(LwContent);
         if (content == null || lwranklistprefab == null) return;
         Node.Scene.Canvas.Find("ovl3/inner/rlist/none")?.SetActive(entries.Count == 0);
-        for (int i = 0; i < entries.Count; i++)
+        rankingflg[1] = true;
+        int built = lwrows(entries, content, lwranklistprefab, 0);
+        if (built < entries.Count) StartCoroutine(lwrowslater(entries, content, lwranklistprefab, built));
+    }
+
+    private System.Collections.IEnumerator lwrowslater(List<LwEntry> entries, Node content, Node template, int from)
+    {
+        while (from < entries.Count)
+        {
+            yield return null;
+            from = lwrows(entries, content, template, from);
+        }
+    }
+
+    /// <summary>Builds up to <see cref="RowsPerStep"/> `lw` rows from index <paramref name="from"/>; returns the next index.</summary>
+    private static int lwrows(List<LwEntry> entries, Node content, Node template, int from)
+    {
+        int end = Math.Min(entries.Count, from + RowsPerStep);
+        for (int i = from; i < end; i++)
         {
             var e = entries[i];
-            var row = Row(lwranklistprefab, content, i, entries.Count);
+            var row = Row(template, content, i, entries.Count);
             row.Name = "lw" + i;
             Label(row, "name", e.name + "(" + Level(e.chars, e.level) + "Lv)");
             Label(row, "pt", "獲得pt：" + e.points.ToString(CultureInfo.InvariantCulture) + "pt");
             Label(row, "rank", "順位  ：" + (i + 1).ToString(CultureInfo.InvariantCulture) + "位");
             Portraits(row, e.chars);
         }
-        rankingflg[1] = true;
+        return end;
     }
 
     /// <summary>Starts a battle with bonus against one of the first five opponents that are not the player.</summary>

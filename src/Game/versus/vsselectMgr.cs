@@ -48,6 +48,8 @@ public partial class vsselectMgr : Core.functions
     private bool _challenging;
     /// <summary>The pending challenge is past the free ones and costs a heart once granted.</summary>
     private bool _challengecost;
+    /// <summary>A reward request was sent and its answer is awaited; only that answer may grant the hearts.</summary>
+    private bool _rewarding;
     private ServerClient? _client;
 
     private static string[] getvalues => LobbyCache.getvalues;
@@ -129,7 +131,12 @@ public partial class vsselectMgr : Core.functions
     public void setdefensesearch() => send(ServerCommand.DefenceSearch);
     public void setlwranking() => send(ServerCommand.LwRanking);
     public void setranking() => send(ServerCommand.Ranking, getrankdiv(Field(getvalues, UserRecord.Rank)));
-    public void setgetitemflg() => send(ServerCommand.Reward);
+    public void setgetitemflg()
+    {
+        if (_rewarding) return;
+        _rewarding = true;
+        send(ServerCommand.Reward);
+    }
     public void setaddchallenge() => send(ServerCommand.Challenge);
 
     // ---- answers ----
@@ -137,7 +144,8 @@ public partial class vsselectMgr : Core.functions
     /// <summary>Handles one finished request; <paramref name="text"/> is null when it failed.</summary>
     public void WaitForRequest(string letter, string? text)
     {
-        var answer = ServerAnswer.classify(text);
+        var answer = ServerAnswer.classify(text, letter);
+        if (letter == ServerCommand.Reward) _rewarding = false;
         switch (answer.Kind)
         {
             case AnswerKind.Failure:
@@ -196,6 +204,9 @@ public partial class vsselectMgr : Core.functions
 
     private void reward(bool granted)
     {
+        // The hearts come once per season: only while the user record still has the reward open.
+        granted &= Field(getvalues, UserRecord.RewardOpen) == "0";
+        if (LobbyCache.isloaded) getvalues[UserRecord.RewardOpen] = "1";
         if (granted)
         {
             int h = rewardof(Field(getvalues, UserRecord.LastRank));

@@ -254,6 +254,46 @@ public sealed class LobbyTests : IDisposable
         Assert.Equal(granted ? 3007 : 7, _game.Open<vsmodeMgr>("vsmode").nowhart());
     }
 
+    [Theory]
+    [InlineData("s", "777:1:g", "1")]
+    [InlineData("r", "1:1:g", "1")]
+    [InlineData("s", "777:1:g", "0")]
+    [InlineData("f", "1:1:g", "0")]
+    [InlineData("r", "1:1:c", "0")]
+    public void A_reward_answer_to_another_request_grants_nothing(string letter, string answer, string open)
+    {
+        _server.Answers["l"] = _ => LobbyServer.User((3, open), (5, "3"));
+        _server.Answers[letter] = _ => answer;
+        var lobby = Lobby(hearts: 7);
+        Assert.True(lobby.IsOverlayShown(5));
+        Assert.False(lobby.IsOverlayShown(8));
+        Assert.Equal("vsselect", _game.Engine.Scenes.Current!.Name);
+        Assert.Equal(7, lobby.nowhart());
+    }
+
+    [Fact]
+    public void The_reward_is_granted_once_and_only_while_the_record_has_it_open()
+    {
+        _server.Answers["l"] = _ => LobbyServer.User((3, "0"), (5, "3"));
+        _server.Answers["g"] = _ => "x:1:g";   // a server that says yes every time
+        var lobby = Lobby(hearts: 7);
+        lobby.setgetitemflg();
+        lobby.setgetitemflg();   // pressed again before the answer
+        Steps();
+        lobby.setgetitemflg();
+        Steps();
+        Assert.Equal(2, _server.Letters.Count(l => l == "g"));
+        Assert.Equal(2007, lobby.nowhart());
+
+        _server.Answers["l"] = _ => LobbyServer.User((3, "1"), (5, "3"));
+        lobby.reloadbutton();
+        Steps();
+        lobby.setgetitemflg();
+        Steps();
+        Assert.Equal(2007, lobby.nowhart());
+        Assert.Equal("報酬受け取り済み", _game.TextOf("o3getbuttontext"));
+    }
+
     [Fact]
     public void The_defence_party_is_shown_from_its_record_and_only_an_s_answer_registers_one()
     {
@@ -317,6 +357,30 @@ public sealed class LobbyTests : IDisposable
             rows[0].Find("rank")!.GetComponent<Text>()!.Value, rows[0].Find("pt")!.GetComponent<Text>()!.Value));
         Assert.Equal("敵8(???Lv)", rows[1].Find("name")!.GetComponent<Text>()!.Value);
         Assert.Equal(Game.Art.ArtKeys.Portrait(72), rows[1].Find("waku1/mask/Image")!.GetComponent<Image>()!.Sprite!.Key);
+    }
+
+    [Fact]
+    public void A_long_lw_list_shows_its_first_hundred_rows_built_a_few_per_step()
+    {
+        _server.Answers["r"] = _ => "r:x" + string.Concat(Enumerable.Range(1, 20_000).Select(i => $"_{i}:p{i}:1:1:2:3:{i}"));
+        var lobby = Lobby();
+        lobby.setlwrank(true);
+        Assert.Equal(vsselectMgr.RowsPerStep, Content(3).ChildCount);
+        Steps(LwRanking.MaxRows / vsselectMgr.RowsPerStep + 2);
+        var rows = Content(3).Children;
+        Assert.Equal(LwRanking.MaxRows, rows.Count);
+        Assert.Equal(("p100(1Lv)", "順位  ：100位"), (rows[^1].Find("name")!.GetComponent<Text>()!.Value, rows[^1].Find("rank")!.GetComponent<Text>()!.Value));
+        Assert.Equal(LwRanking.MaxRows * vsselectMgr.RowHeight, Content(3).Size.Y);
+    }
+
+    [Fact]
+    public void An_answer_past_the_size_limit_fails_like_any_failed_exchange()
+    {
+        _server.Answers["r"] = _ => "r:x" + string.Concat(Enumerable.Repeat("_" + LobbyServer.Entry(7), 12_000));
+        var lobby = Lobby();
+        Assert.True(lobby.IsOverlayShown(5));
+        Assert.Equal("", lobby.lwrankingstr);
+        Assert.False(ButtonOf("lwrankbutton").Interactable);
     }
 
     /// <summary>The block an entry of <see cref="LobbyServer.Entry"/> with members 3, 0, 5 must give.</summary>

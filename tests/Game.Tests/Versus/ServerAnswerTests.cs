@@ -59,6 +59,60 @@ public sealed class ServerAnswerTests : IDisposable
     public void Answers_are_classified_by_content(string? text, AnswerKind kind) =>
         Assert.Equal(kind, ServerAnswer.classify(text).Kind);
 
+    public static TheoryData<string, string, AnswerKind> ToRequests => new()
+    {
+        { User, "l", AnswerKind.UserRecord },
+        { UserNoName, "n", AnswerKind.UserRecord },
+        { User, "n", AnswerKind.Failure },                // marked for another command
+        { User, "s", AnswerKind.Failure },
+        { Defence, "d", AnswerKind.DefenceRecord },
+        { NoDefenceS, "s", AnswerKind.DefenceRecord },
+        { Defence, "s", AnswerKind.Failure },
+        { NoDefenceS, "d", AnswerKind.Failure },          // would register the party again and again
+        { "r:", "r", AnswerKind.LwRanking },
+        { "r:", "l", AnswerKind.Failure },
+        { Opponents(), "f", AnswerKind.Ranking },
+        { Opponents(), "r", AnswerKind.Failure },
+        { "88:1:g", "g", AnswerKind.Reward },
+        { "777:1:g", "s", AnswerKind.Failure },
+        { "1:1:g", "r", AnswerKind.Failure },
+        { "88:1:g", "c", AnswerKind.Failure },
+        { "88:5:c", "c", AnswerKind.Challenge },
+        { "88:5:c", "f", AnswerKind.Failure },
+        { "88:0:p", "p", AnswerKind.Report },
+        { "88:0:p", "g", AnswerKind.Failure },
+        { "error", "l", AnswerKind.Failure },
+    };
+
+    [Theory, MemberData(nameof(ToRequests))]
+    public void Each_request_takes_only_its_own_kind_of_answer(string text, string sent, AnswerKind kind) =>
+        Assert.Equal(kind, ServerAnswer.classify(text, sent).Kind);
+
+    [Fact]
+    public void An_answer_longer_than_any_the_server_gives_is_a_failed_exchange()
+    {
+        string most = "r:" + new string('_', NetHttpClient.MaxAnswerBytes - 2);
+        var atlimit = new HttpRequest("u", []);
+        atlimit.Complete(most);
+        Assert.Same(most, ServerClient.answertext(atlimit));
+        var over = new HttpRequest("u", []);
+        over.Complete(most + "_");
+        Assert.Null(ServerClient.answertext(over));
+    }
+
+    [Fact]
+    public void Long_answers_are_read_no_further_than_their_records_go()
+    {
+        // A record with a tail of extra fields is no record, however long the tail.
+        Assert.Equal(AnswerKind.Failure, ServerAnswer.classify(User + string.Concat(Enumerable.Repeat(":1", 50_000))).Kind);
+        Assert.Equal(AnswerKind.Failure, ServerAnswer.classify(Opponents(60_000)).Kind);
+        Assert.True(ServerAnswer.classify("88:1:g:" + new string(':', 1000)).Granted);
+
+        var lw = LwRanking.parse("r:9" + string.Concat(Enumerable.Range(1, 5_000).Select(i => $"_{i}:n{i}:1:1:2:3:{i}:more:fields")));
+        Assert.Equal(Enumerable.Range(1, LwRanking.MaxRows).Select(i => (ulong)i), lw.Select(e => e.id));
+        Assert.Equal(LwRanking.MaxRows, lw[^1].points);
+    }
+
     [Theory]
     [InlineData("88:1:g", true)]
     [InlineData("88:0:g", false)]

@@ -248,12 +248,19 @@ public class VersusBattleTests
 
     private static string Report(HttpRequest r) => r.Form.Single(f => f.Key == "k3").Value;
 
+    private static IEnumerable<string> Reports(VersusBattleScene v) =>
+        v.Http.Requests.Where(r => r.Form[1].Value == "p").Select(Report);
+
+    /// <summary>The server's answer to a result report: the player's id, the points booked, "p".</summary>
+    private static string? Booked(HttpRequest r) => r.Form[1].Value == "p" ? "9:15:p" : null;
+
     [Fact]
     public void A_won_duel_reports_the_bonus_and_leaving_reports_1()
     {
         LobbyCache.getvalues = ["x", "name", "", "", "", "", "", "", "", "", "", "", "0", "", "l", "9"];
         LobbyCache.rankingstr = "f:_list";
         using var v = new VersusBattleScene(Duel(50, [0, 0, 0], 4321, 5));
+        v.Http.Handler = Booked;
         Assert.Equal((4321UL, 0UL), (v.G.vsenemyid, GameMgrVs.vsparam[7]));
         v.StepTo(181);
 
@@ -267,6 +274,54 @@ public class VersusBattleTests
 
         v.G.gotobackvs();
         Assert.Equal("4321:1", Report(v.Http.Requests[^1]));
+        Assert.Equal("vsselect", v.Game.Engine.Scenes.Pending);
+    }
+
+    [Fact]
+    public void After_a_win_the_leave_report_waits_until_the_win_report_is_answered()
+    {
+        using var v = new VersusBattleScene(Duel(50, [0, 0, 0], 4321, 5));
+        v.Http.Handler = Booked;
+        v.Http.Holds = r => Report(r) == "4321:5";   // the win report is slow on the line
+        v.StepTo(181);
+        var won = Assert.Single(v.Http.Requests);
+        Assert.False(won.IsDone);
+
+        v.G.gotobackvs();
+        v.G.gotobackvs();   // pressed twice while waiting
+        v.Step(5);
+        // Nothing may overtake the win: the server books a leave that comes first as a loss.
+        Assert.Single(v.Http.Requests);
+        Assert.Equal("MainVS", v.Game.Engine.Scenes.Current!.Name);
+
+        v.Http.Release(won);
+        v.Step(2);
+        Assert.Equal(["4321:5", "4321:1"], Reports(v));
+        Assert.Equal("vsselect", v.Game.Engine.Scenes.Current!.Name);
+    }
+
+    [Theory]
+    [InlineData(null)]      // no answer: the win may never have arrived
+    [InlineData("error")]   // refused: no win was booked
+    public void After_a_win_that_was_not_booked_leaving_sends_no_loss(string? answer)
+    {
+        using var v = new VersusBattleScene(Duel(50, [0, 0, 0], 4321, 0));
+        v.Http.Handler = _ => answer;
+        v.StepTo(181);
+        v.G.gotobackvs();
+        v.Step(2);
+        Assert.Equal(["4321:0"], Reports(v));
+        Assert.Equal("vsselect", v.Game.Engine.Scenes.Current!.Name);
+    }
+
+    [Fact]
+    public void Leaving_a_duel_without_a_win_reports_1_at_once()
+    {
+        using var v = new VersusBattleScene(Duel(50, [1, 2, 42], 4321, 5));
+        v.Http.Holds = _ => true;
+        v.StepTo(100);
+        v.G.gotobackvs();
+        Assert.Equal(["4321:1"], Reports(v));
         Assert.Equal("vsselect", v.Game.Engine.Scenes.Pending);
     }
 

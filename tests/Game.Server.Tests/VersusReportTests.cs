@@ -1,0 +1,113 @@
+using Game.Runtime;
+using Game.Versus;
+
+namespace Game.Server.Tests;
+
+/// <summary>
+/// Passes requests on to the real client and keeps them, so a test can wait until all have finished. Requests
+/// it is told to slow down leave only after a while, as over a bad line.
+/// </summary>
+internal sealed class RecordingHttp(IHttpClient inner, Func<IReadOnlyList<KeyValuePair<string, string>>, bool> slow) : IHttpClient
+{
+    public readonly List<HttpRequest> Requests = [];
+
+    public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form)
+    {
+        var r = slow(form) ? Later(url, form) : inner.PostForm(url, form);
+        lock (Requests) Requests.Add(r);
+        return r;
+    }
+
+    public bool AllDone
+    {
+        get { lock (Requests) return Requests.All(r => r.IsDone); }
+    }
+
+    private HttpRequest Later(string url, IReadOnlyList<KeyValuePair<string, string>> form)
+    {
+        var outer = new HttpRequest(url, form);
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(300);
+            var r = inner.PostForm(url, form);
+            while (!r.IsDone) await Task.Delay(2);
+            if (r.Error != null) outer.Fail(r.Error);
+            else outer.Complete(r.Text!);
+        });
+        return outer;
+    }
+}
+
+/// <summary>The versus battle's result reports, sent by the battle scene to the real server.</summary>
+[Collection("lobby screen")]
+public sealed class VersusReportTests : IAsyncLifetime
+{
+    private static readonly string A = ServerHost.Id(1), B = ServerHost.Id(2);
+
+    private ServerHost _server = null!;
+    private NetHttpClient _net = null!;
+    private RecordingHttp _http = null!;
+    private Engine _engine = null!;
+
+    public async Task InitializeAsync()
+    {
+        LobbyCache.reset();
+        _server = await ServerHost.StartAsync();
+        _net = new NetHttpClient(TimeSpan.FromSeconds(10));
+        // The win report ("p" with the bonus) is slowed down, so a leave report sent at once would overtake it.
+        _http = new RecordingHttp(_net, form => form[1].Value == "p" && !form[3].Value.EndsWith(":1", StringComparison.Ordinal));
+        var store = new MemoryPreferenceStore();
+        store.SetString("uuid", A);
+        _engine = new Engine(new Runtime.Platform
+        {
+            Http = _http,
+            Preferences = store,
+            Settings = new Dictionary<string, string> { ["server"] = _server.BaseUrl.TrimEnd('/') },
+        });
+        GameApp.Register(_engine);
+    }
+
+    public async Task DisposeAsync()
+    {
+        LobbyCache.reset();
+        Array.Clear(GameMgrVs.vsparam);
+        _net.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    private void Until(Func<bool> condition)
+    {
+        for (int i = 0; i < 5000 && !condition(); i++)
+        {
+            _engine.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(condition());
+    }
+
+    [Fact]
+    public async Task A_won_duel_left_at_once_is_booked_as_a_win_every_time()
+    {
+        await _server.Command(B, "d", ServerHost.Party());
+        string bid = (await _server.Command(B, "l")).Split(':')[UserRecord.Id];
+        await _server.Command(A, "l");
+
+        const int Runs = 3;
+        for (int run = 0; run < Runs; run++)
+        {
+            Assert.EndsWith(":c", await _server.Command(A, "c"));
+            // An opponent without members: the duel is won on its first battle frame.
+            var p = GameMgrVs.vsparam;
+            Array.Clear(p);
+            (p[0], p[7], p[8], p[25]) = (50, ulong.Parse(bid), 5, 2);
+            _engine.Scenes.LoadNow("MainVS");
+            var battle = _engine.Scenes.Current!.Canvas.GetComponent<GameMgrVs>()!;
+            Until(() => battle.IsOverlayShown(6));
+            battle.gotobackvs();
+            Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone);
+        }
+
+        var f = (await _server.Command(A, "l")).Split(':');
+        Assert.Equal((Runs.ToString(), "0"), (f[UserRecord.AttackWins], f[UserRecord.AttackLosses]));
+    }
+}
