@@ -102,7 +102,9 @@ public sealed class QuitTests : IDisposable
         p.BeginErrorReadLine();
         try
         {
-            await started.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            // A program that ends before its battle starts must fail with its output, not wait out the clock.
+            await Task.WhenAny(started.Task, p.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(60)));
+            Assert.True(started.Task.IsCompleted, $"the battle did not start (exited: {p.HasExited}):\n{output}");
             // The battle saves on its own only every two minutes; this is well before that.
             await Task.Delay(5_000);
             Assert.False(p.HasExited, $"the program ended before the {name}:\n{output}");
