@@ -69,9 +69,11 @@ internal static class DesktopApp
             return 1;
         }
 
+        DisplayCheck.BeginWindowCreation();
         var displayProblem = DisplayCheck.Problem();
         if (displayProblem != null)
         {
+            DisplayCheck.EndWindowCreation();
             Console.Error.WriteLine(displayProblem);
             return 1;
         }
@@ -81,6 +83,7 @@ internal static class DesktopApp
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow((int)Scene.CanvasWidth, (int)Scene.CanvasHeight, GameApp.Title);
+        DisplayCheck.EndWindowCreation();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
