@@ -1,14 +1,13 @@
 #!/usr/bin/env bash
 # Installs the Debian/Ubuntu packages the game window and the tests need, when they are missing.
 # Usage: scripts/install-deps.sh [--tests|--headless]
-#   --tests adds xdotool (the window tests press keys and buttons through the X server);
-#   --headless adds that and Xvfb, for machines without a display.
+#   --tests adds xdotool and Xvfb: the window tests press keys and buttons through a private X server;
+#   --headless is the same, for machines without a display.
 set -euo pipefail
 
 packages=(libgl1 libgl1-mesa-dri libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 fontconfig fonts-ipafont-gothic)
 case "${1:-}" in
-  --tests) packages+=(xdotool) ;;
-  --headless) packages+=(xdotool xvfb xauth) ;;
+  --tests|--headless) packages+=(xdotool xvfb xauth) ;;
 esac
 
 if ! command -v dpkg >/dev/null 2>&1 || ! command -v apt-get >/dev/null 2>&1; then

@@ -167,9 +167,9 @@ internal static class DesktopApp
                 double elapsed = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
                 last = start;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(engine.Input, box);
+                if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
 
                 long steps = Math.Min(clock.Advance(elapsed), stepsLeft);
                 for (long i = 0; i < steps; i++)
