@@ -82,7 +82,7 @@ internal static class DesktopApp
         var flags = ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow((int)Scene.CanvasWidth, (int)Scene.CanvasHeight, GameApp.Title);
+        DisplayCheck.CreateWindow(() => Raylib.InitWindow((int)Scene.CanvasWidth, (int)Scene.CanvasHeight, GameApp.Title));
         DisplayCheck.EndWindowCreation();
         if (!Raylib.IsWindowReady())
         {

@@ -2,6 +2,13 @@ using System.Diagnostics;
 
 namespace Game.Desktop.Tests;
 
+/// <summary>Tests that start their own Xvfb run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class PrivateDisplays
+{
+    public const string Name = "private displays";
+}
+
 /// <summary>A private Xvfb for one test; it chooses a free display number itself (-displayfd).</summary>
 internal sealed class VirtualDisplay : IDisposable
 {

@@ -8,6 +8,7 @@ namespace Game.Desktop.Tests;
 /// Drives the real program with X input from xdotool on a private Xvfb: presses held for a millisecond and
 /// keys typed a millisecond apart, many of them between two frames, must all arrive and in order.
 /// </summary>
+[Collection(PrivateDisplays.Name)]
 public sealed class WindowInputTest : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("desktop-input").FullName;

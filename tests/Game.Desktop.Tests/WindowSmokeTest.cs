@@ -7,6 +7,7 @@ namespace Game.Desktop.Tests;
 /// Runs the real program in a window on the current display. The test command starts a virtual display
 /// when there is none; without any display this fails (set GAME_SKIP_WINDOW_TESTS=1 to leave it out).
 /// </summary>
+[Collection(PrivateDisplays.Name)]
 public sealed class WindowSmokeTest : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("desktop-smoke").FullName;

@@ -46,6 +46,19 @@ internal static unsafe class DisplayCheck
 
     private static string? ProbeDisplay(nint x11, nint gl, string display)
     {
+        _inNative = true;
+        try
+        {
+            return ProbeDisplayNative(x11, gl, display);
+        }
+        finally
+        {
+            _inNative = false;
+        }
+    }
+
+    private static string? ProbeDisplayNative(nint x11, nint gl, string display)
+    {
         if (!TryExport(x11, "XOpenDisplay", out var openP) || !TryExport(x11, "XCloseDisplay", out var closeP)
             || !TryExport(x11, "XSetErrorHandler", out var setErrP) || !TryExport(x11, "XFree", out var freeP))
             return "cannot open a window: the X11 client library is incomplete";
@@ -121,12 +134,35 @@ internal static unsafe class DisplayCheck
         if (NativeLibrary.TryLoad("libX11.so.6", out _x11)
             && NativeLibrary.TryGetExport(_x11, "XSetIOErrorHandler", out var set))
             _previousIoHandler = ((delegate* unmanaged[Cdecl]<nint, nint>)set)((nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnLostConnection);
+        try
+        {
+            InstallCrashGuard();
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // An older C library: no guard, the checks before still hold.
+        }
+    }
+
+    /// <summary>Runs raylib's window creation with a crash inside it turned into the one-line message.</summary>
+    public static void CreateWindow(Action create)
+    {
+        _inNative = true;
+        try
+        {
+            create();
+        }
+        finally
+        {
+            _inNative = false;
+        }
     }
 
     /// <summary>The window is up (or raylib said no cleanly): raylib's own log and Xlib's handlers again.</summary>
     public static void EndWindowCreation()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        RemoveCrashGuard();
         Raylib.SetTraceLogCallback(null);
         if (_x11 != 0 && NativeLibrary.TryGetExport(_x11, "XSetIOErrorHandler", out var set))
             ((delegate* unmanaged[Cdecl]<nint, nint>)set)(_previousIoHandler);
@@ -181,6 +217,88 @@ internal static unsafe class DisplayCheck
         // Straight out: raylib's next step would crash, and there is nothing to save before the first frame.
         QuickExit(1);
     }
+
+    // --- A crash inside the window library or the GL driver ----------------------------------------------
+    // When the X server goes away halfway through, the GL driver can read a reply that never came and
+    // crash. While the main thread is inside those native calls, such a crash is the lost display: say so.
+    // Crashes anywhere else go on to the handler that was there before (the runtime's).
+
+    private const int SigSegv = 11, SigBus = 7, SaSigInfo = 4;
+    private static volatile bool _inNative;
+    private static int _mainThread;
+    private static byte* _crashMessage;
+    private static int _crashMessageLength;
+    private static readonly SigAction* Saved = (SigAction*)NativeMemory.AllocZeroed((nuint)(2 * sizeof(SigAction)));
+    private static bool _guarded;
+
+    // glibc's struct sigaction on 64-bit Linux.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SigAction
+    {
+        public nint Handler;
+        public fixed ulong Mask[16];
+        public int Flags;
+        public nint Restorer;
+    }
+
+    private static void InstallCrashGuard()
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess || _guarded) return;
+        var text = Encoding.UTF8.GetBytes($"cannot open a window: the display {_display} went away while the window was being made; " + NoDisplay + "\n");
+        _crashMessage = (byte*)NativeMemory.Alloc((nuint)text.Length);
+        text.CopyTo(new Span<byte>(_crashMessage, text.Length));
+        _crashMessageLength = text.Length;
+        _mainThread = GetTid();
+        var action = new SigAction { Handler = (nint)(delegate* unmanaged[Cdecl]<int, void*, void*, void>)&OnCrash, Flags = SaSigInfo };
+        if (SigActionCall(SigSegv, &action, &Saved[0]) != 0) return;
+        if (SigActionCall(SigBus, &action, &Saved[1]) != 0)
+        {
+            SigActionCall(SigSegv, &Saved[0], null);
+            return;
+        }
+        _guarded = true;
+    }
+
+    private static void RemoveCrashGuard()
+    {
+        if (!_guarded) return;
+        SigActionCall(SigSegv, &Saved[0], null);
+        SigActionCall(SigBus, &Saved[1], null);
+        _guarded = false;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnCrash(int signal, void* info, void* context)
+    {
+        if (_inNative && GetTid() == _mainThread)
+        {
+            Write(2, _crashMessage, (nuint)_crashMessageLength);
+            QuickExit(1);
+        }
+        var previous = &Saved[signal == SigSegv ? 0 : 1];
+        if ((previous->Flags & SaSigInfo) != 0 && previous->Handler > 1)
+        {
+            ((delegate* unmanaged[Cdecl]<int, void*, void*, void>)previous->Handler)(signal, info, context);
+            return;
+        }
+        if (previous->Handler > 1)
+        {
+            ((delegate* unmanaged[Cdecl]<int, void>)previous->Handler)(signal);
+            return;
+        }
+        // No handler before ours: put the default back; the fault happens again and ends the process as usual.
+        var fallback = new SigAction();
+        SigActionCall(signal, &fallback, null);
+    }
+
+    [DllImport("libc", EntryPoint = "sigaction")]
+    private static extern int SigActionCall(int signal, SigAction* action, SigAction* old);
+
+    [DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetTid();
+
+    [DllImport("libc", EntryPoint = "write")]
+    private static extern nint Write(int fd, byte* buffer, nuint count);
 
     [DllImport("libc", EntryPoint = "_exit")]
     private static extern void QuickExit(int code);
