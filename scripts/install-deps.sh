@@ -1,10 +1,14 @@
 #!/usr/bin/env bash
 # Installs the Debian/Ubuntu packages the game window and the tests need, when they are missing.
-# Usage: scripts/install-deps.sh [--headless]   (--headless adds Xvfb for machines without a display)
+# Usage: scripts/install-deps.sh [--tests|--headless]
+#   --tests adds xdotool and Xvfb: the window tests press keys and buttons through a private X server;
+#   --headless is the same, for machines without a display.
 set -euo pipefail
 
 packages=(libgl1 libgl1-mesa-dri libx11-6 libx11-xcb1 libxext6 libxrender1 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2 fontconfig fonts-ipafont-gothic)
-if [ "${1:-}" = "--headless" ]; then packages+=(xvfb xauth); fi
+case "${1:-}" in
+  --tests|--headless) packages+=(xdotool xvfb xauth) ;;
+esac
 
 if ! command -v dpkg >/dev/null 2>&1 || ! command -v apt-get >/dev/null 2>&1; then
   echo "not a Debian/Ubuntu system: install OpenGL, X11 and a Japanese font yourself (see README)" >&2

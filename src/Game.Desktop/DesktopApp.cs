@@ -69,9 +69,11 @@ internal static class DesktopApp
             return 1;
         }
 
+        DisplayCheck.BeginWindowCreation();
         var displayProblem = DisplayCheck.Problem();
         if (displayProblem != null)
         {
+            DisplayCheck.EndWindowCreation();
             Console.Error.WriteLine(displayProblem);
             return 1;
         }
@@ -80,7 +82,8 @@ internal static class DesktopApp
         var flags = ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow((int)Scene.CanvasWidth, (int)Scene.CanvasHeight, GameApp.Title);
+        DisplayCheck.CreateWindow(() => Raylib.InitWindow((int)Scene.CanvasWidth, (int)Scene.CanvasHeight, GameApp.Title));
+        DisplayCheck.EndWindowCreation();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
@@ -165,9 +168,9 @@ internal static class DesktopApp
                 double elapsed = Stopwatch.GetElapsedTime(last, start).TotalSeconds;
                 last = start;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(engine.Input, box);
+                if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
 
                 long steps = Math.Min(clock.Advance(elapsed), stepsLeft);
                 for (long i = 0; i < steps; i++)

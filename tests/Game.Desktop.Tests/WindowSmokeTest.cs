@@ -7,6 +7,7 @@ namespace Game.Desktop.Tests;
 /// Runs the real program in a window on the current display. The test command starts a virtual display
 /// when there is none; without any display this fails (set GAME_SKIP_WINDOW_TESTS=1 to leave it out).
 /// </summary>
+[Collection(PrivateDisplays.Name)]
 public sealed class WindowSmokeTest : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("desktop-smoke").FullName;
@@ -68,7 +69,25 @@ public sealed class WindowSmokeTest : IDisposable
         Assert.Subset(new HashSet<string>(before.Append(Path.Combine(data, "game.lock")).Append(Path.Combine(data, "settings.json"))), new HashSet<string>(Directory.GetFiles(data)));
     }
 
-    private static (int Code, string Output) Run(params string[] args)
+    [Fact]
+    public void A_display_without_OpenGL_is_reported_in_one_line_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var xvfb = VirtualDisplay.TryStart("-extension", "GLX");
+        if (xvfb == null) return; // no Xvfb here: nothing to start a display without GLX on
+        var (code, output) = Run(new Dictionary<string, string> { ["DISPLAY"] = xvfb.Name },
+            "--scene", "camp", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(code == 1, $"exit code {code}, output:\n{output}");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith("no sound device", StringComparison.Ordinal)).ToArray();
+        var line = Assert.Single(lines);
+        Assert.StartsWith($"cannot open a window on {xvfb.Name}:", line);
+        Assert.Contains("OpenGL", line);
+    }
+
+    private static (int Code, string Output) Run(params string[] args) => Run(null, args);
+
+    private static (int Code, string Output) Run(Dictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -78,6 +97,7 @@ public sealed class WindowSmokeTest : IDisposable
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? []) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -2,7 +2,7 @@ using Game.Runtime;
 
 namespace Game.Desktop;
 
-/// <summary>Scenes that only the desktop program has: a renderer benchmark and a page of text and image cases.</summary>
+/// <summary>Scenes that only the desktop program has: a renderer benchmark, a page of text and image cases and an input check.</summary>
 internal static class DesktopScenes
 {
     public const string Bench = "bench-ui";
@@ -12,6 +12,7 @@ internal static class DesktopScenes
     {
         engine.Scenes.Register(Bench, BenchUiScene.Build);
         engine.Scenes.Register(Sample, SampleScene.Build);
+        engine.Scenes.Register(InputScene.Name, InputScene.Build);
     }
 
     public static Sprite Art(string name) => Sprite.Get(DesktopArt.Prefix + name);

@@ -6,6 +6,7 @@ namespace Game.Desktop;
 /// A TrueType/OpenType font file in memory with the vertical metrics the layout needs. Raylib's loader only
 /// reads the first face of a file and cannot read a collection (.ttc) at all, so for a collection the chosen
 /// face's table directory is copied to the front of the data; its tables keep their absolute offsets.
+/// Every font is checked through <see cref="FontCheck"/> before the rasteriser sees it.
 /// </summary>
 internal sealed class FontFile
 {
@@ -19,16 +20,28 @@ internal sealed class FontFile
     public int EmAscent { get; }
     public int EmDescent { get; }
 
-    private FontFile(string path, byte[] data, int upem, int hAsc, int hDesc, int eAsc, int eDesc)
+    /// <summary>Larger than any real font with Japanese glyphs; a bigger file is not read at all.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    private readonly FontCheck _check;
+
+    /// <summary>Glyphs whose outlines are damaged: they are drawn as boxes, never handed to the rasteriser.</summary>
+    public int DamagedGlyphs => _check.DamagedGlyphs;
+
+    private FontFile(string path, byte[] data, FontCheck check, int upem, int hAsc, int hDesc, int eAsc, int eDesc)
     {
         Path = path;
         Data = data;
+        _check = check;
         UnitsPerEm = upem;
         HheaAscent = hAsc;
         HheaDescent = hDesc;
         EmAscent = eAsc;
         EmDescent = eDesc;
     }
+
+    /// <summary>Whether the rasteriser may be asked for this character (the font maps it to a sound glyph).</summary>
+    public bool CanDraw(int codepoint) => _check.CanDraw(codepoint);
 
     /// <summary>Reads a font file; null with a reason when it is not a usable font.</summary>
     public static FontFile? Load(string path, int faceIndex, out string? error)
@@ -37,66 +50,128 @@ internal sealed class FontFile
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            data = ReadBounded(path, out error);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             error = e.Message;
             return null;
         }
+        if (error != null) return null;
         try
         {
             return Parse(path, data, faceIndex, out error);
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or ArgumentException)
         {
             error = "the file is cut short or not a font";
             return null;
         }
     }
 
+    // A device (/dev/zero) or a huge file must not be read whole: the size is checked first and the header
+    // must look like a font before the rest is read, never more than the limit.
+    private static byte[] ReadBounded(string path, out string? error)
+    {
+        error = null;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        if (stream.CanSeek && stream.Length > MaxFileBytes)
+        {
+            error = $"the file is {stream.Length / (1024 * 1024)} MB, more than a font can be ({MaxFileBytes / (1024 * 1024)} MB)";
+            return [];
+        }
+        var header = new byte[4];
+        if (stream.ReadAtLeast(header, 4, throwOnEndOfStream: false) < 4 || !IsFontTag(BinaryPrimitives.ReadUInt32BigEndian(header)))
+        {
+            error = "not a TrueType or OpenType font";
+            return [];
+        }
+        using var all = new MemoryStream();
+        all.Write(header);
+        var buffer = new byte[81920];
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            if (all.Length + n > MaxFileBytes)
+            {
+                error = $"the file is more than a font can be ({MaxFileBytes / (1024 * 1024)} MB)";
+                return [];
+            }
+            all.Write(buffer, 0, n);
+        }
+        return all.ToArray();
+    }
+
+    private static bool IsFontTag(uint tag) => tag is 0x74746366 or 0x00010000 or 0x4F54544F or 0x74727565; // 'ttcf', 1.0, 'OTTO', 'true'
+
     internal static FontFile? Parse(string path, byte[] data, int faceIndex, out string? error)
     {
         error = null;
         if (data.Length < 12) { error = "the file is too short for a font"; return null; }
+        if (data.Length > MaxFileBytes) { error = "the file is larger than a font can be"; return null; }
         uint tag = BinaryPrimitives.ReadUInt32BigEndian(data);
         if (tag == 0x74746366) // 'ttcf'
         {
-            int count = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
+            long count = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
+            if (count == 0 || 12 + 4 * count > data.Length) { error = "this font collection is damaged"; return null; }
             if (faceIndex < 0 || faceIndex >= count) faceIndex = 0;
-            int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * faceIndex));
-            int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(offset + 4));
+            long offset = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12 + 4 * faceIndex));
+            if (offset + 12 > data.Length) { error = "this font collection is damaged"; return null; }
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan((int)offset + 4));
             int dirLength = 12 + 16 * tables;
-            if (FirstTableOffset(data, offset, tables) < dirLength) { error = "this font collection cannot be read"; return null; }
-            data.AsSpan(offset, dirLength).CopyTo(data);
+            if (offset + dirLength > data.Length) { error = "this font collection is damaged"; return null; }
+            if (FirstTableOffset(data, (int)offset, tables) < dirLength) { error = "this font collection cannot be read"; return null; }
+            data.AsSpan((int)offset, dirLength).CopyTo(data);
         }
-        else if (tag != 0x00010000 && tag != 0x4F54544F && tag != 0x74727565) // 1.0, 'OTTO', 'true'
+        else if (!IsFontTag(tag))
         {
             error = "not a TrueType or OpenType font";
             return null;
         }
 
+        FontCheck check;
+        try
+        {
+            check = new FontCheck(data);
+        }
+        catch (FontDamagedException e)
+        {
+            error = "the font is damaged: " + e.Message;
+            return null;
+        }
+
         int head = FindTable(data, "head"), hhea = FindTable(data, "hhea"), os2 = FindTable(data, "OS/2");
-        if (head < 0 || hhea < 0) { error = "the font has no head or hhea table"; return null; }
         int upem = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(head + 18));
         int hAsc = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 4));
         int hDesc = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(hhea + 6));
         int eAsc = hAsc, eDesc = hDesc;
-        if (os2 >= 0)
+        if (os2 >= 0 && TableLength(data, "OS/2") >= 72)
         {
             eAsc = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(os2 + 68));
             eDesc = BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(os2 + 70));
         }
         if (upem <= 0 || hAsc - hDesc <= 0) { error = "the font's metrics are invalid"; return null; }
         if (eAsc - eDesc <= 0) (eAsc, eDesc) = (hAsc, hDesc);
-        return new FontFile(path, data, upem, hAsc, hDesc, eAsc, eDesc);
+        return new FontFile(path, data, check, upem, hAsc, hDesc, eAsc, eDesc);
     }
 
-    private static int FirstTableOffset(byte[] data, int dirOffset, int tables)
+    private static long TableLength(byte[] data, string name)
     {
-        int first = int.MaxValue;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
         for (int i = 0; i < tables; i++)
-            first = Math.Min(first, (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(dirOffset + 12 + 16 * i + 8)));
+        {
+            int rec = 12 + 16 * i;
+            if (data[rec] == name[0] && data[rec + 1] == name[1] && data[rec + 2] == name[2] && data[rec + 3] == name[3])
+                return BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(rec + 12));
+        }
+        return 0;
+    }
+
+    private static long FirstTableOffset(byte[] data, int dirOffset, int tables)
+    {
+        long first = long.MaxValue;
+        for (int i = 0; i < tables; i++)
+            first = Math.Min(first, BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(dirOffset + 12 + 16 * i + 8)));
         return first;
     }
 

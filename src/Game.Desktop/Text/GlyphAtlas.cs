@@ -107,16 +107,22 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
         var found = new GlyphInfo*[cps.Count];
         GlyphInfo* infos = null;
         int rasterHeight = 0;
+        int requested = 0;
         if (_font != null)
         {
             rasterHeight = _font.RasterHeightFor(size);
-            var request = cps.ToArray();
-            fixed (int* p = request)
-                infos = Raylib.LoadFontData(_data, _font.Data.Length, rasterHeight, p, request.Length, FontType.Default);
+            // Only characters whose glyphs were checked sound go to the rasteriser; the rest become boxes.
+            var request = new int[cps.Count];
+            var slot = new int[cps.Count];
+            for (int i = 0; i < cps.Count; i++)
+                if (_font.CanDraw(cps[i])) { slot[requested] = i; request[requested++] = cps[i]; }
+            if (requested > 0)
+                fixed (int* p = request)
+                    infos = Raylib.LoadFontData(_data, _font.Data.Length, rasterHeight, p, requested, FontType.Default);
             // Raylib 5.5 returns one entry per requested codepoint; check each one really is the glyph asked for.
             if (infos != null)
-                for (int i = 0; i < cps.Count; i++)
-                    if (infos[i].Value == cps[i]) found[i] = &infos[i];
+                for (int k = 0; k < requested; k++)
+                    if (infos[k].Value == request[k]) found[slot[k]] = &infos[k];
         }
         try
         {
@@ -126,7 +132,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
         }
         finally
         {
-            if (infos != null) Raylib.UnloadFontData(infos, cps.Count);
+            if (infos != null) Raylib.UnloadFontData(infos, requested);
         }
     }
 
@@ -187,6 +193,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
     /// <summary>Whether the font draws this character; for choosing among candidate fonts.</summary>
     public static bool FontHas(FontFile font, int codepoint)
     {
+        if (!font.CanDraw(codepoint)) return false;
         var mem = (byte*)NativeMemory.Alloc((nuint)font.Data.Length);
         try
         {
@@ -216,6 +223,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
                 log.Warn($"font {path} cannot be used: {error}");
                 continue;
             }
+            if (font.DamagedGlyphs > 0) log.Warn($"font {path}: {font.DamagedGlyphs} damaged glyphs are drawn as boxes");
             if (FontHas(font, 0x3042)) return font;
             if (path == setting) log.Warn($"font {path} has no Japanese characters; looking for another");
             fallback ??= font;
