@@ -11,7 +11,7 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && [ "$(uname)" = Linu
   # clients, so two runs at once never share or race for a display.
   xvfb_dir=$(mktemp -d)
   trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$xvfb_dir"' EXIT
-  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$xvfb_dir/display" 2>"$xvfb_dir/log" &
+  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp -noreset 3>"$xvfb_dir/display" 2>"$xvfb_dir/log" &
   xvfb_pid=$!
   number=""
   for _ in $(seq 1 200); do

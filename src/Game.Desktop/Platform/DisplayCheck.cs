@@ -39,8 +39,12 @@ internal static unsafe class DisplayCheck
         }
         finally
         {
-            if (gl != 0) NativeLibrary.Free(gl);
-            NativeLibrary.Free(x11);
+            // A held connection needs both libraries until it is closed (GLX hooks its close).
+            if (_probeConnection == 0)
+            {
+                if (gl != 0) NativeLibrary.Free(gl);
+                NativeLibrary.Free(x11);
+            }
         }
     }
 
@@ -96,6 +100,11 @@ internal static unsafe class DisplayCheck
             if (configs != null) free(configs);
             if (configs == null || count == 0)
                 return $"cannot open a window on {display}: no double-buffered RGBA visual; " + NoOpenGl;
+            // Held until the window has its own connection: a server whose last client leaves resets
+            // (Xvfb, xvfb-run), and a window opened during that reset finds no display.
+            _probeConnection = handle;
+            _closeDisplay = close;
+            handle = 0;
             return null;
         }
         finally
@@ -103,6 +112,16 @@ internal static unsafe class DisplayCheck
             if (handle != 0) close(handle);
             setErrorHandler(previous);
         }
+    }
+
+    private static nint _probeConnection;
+    private static delegate* unmanaged[Cdecl]<nint, int> _closeDisplay;
+
+    private static void CloseProbeConnection()
+    {
+        if (_probeConnection == 0) return;
+        _closeDisplay(_probeConnection);
+        _probeConnection = 0;
     }
 
     private static int XDefaultScreen(nint x11, nint display) =>
@@ -163,6 +182,7 @@ internal static unsafe class DisplayCheck
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
         RemoveCrashGuard();
+        CloseProbeConnection();
         Raylib.SetTraceLogCallback(null);
         if (_x11 != 0 && NativeLibrary.TryGetExport(_x11, "XSetIOErrorHandler", out var set))
             ((delegate* unmanaged[Cdecl]<nint, nint>)set)(_previousIoHandler);

@@ -43,6 +43,12 @@ internal static class InputScene
             status.Value = $"{clicks} 回: {input.Value}";
             log.Info($"input: click {clicks} name={input.Value}");
         });
-        log.Info("input: ready");
+        root.AddComponent(new ReadyNote());
+    }
+
+    /// <summary>Says "ready" once the scene has started: input sent before that is not taken.</summary>
+    private sealed class ReadyNote : Component
+    {
+        protected override void Start() => Engine.Log.Info("input: ready");
     }
 }
