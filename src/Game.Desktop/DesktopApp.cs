@@ -168,6 +168,8 @@ internal static class DesktopApp
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(engine.Input, box);
+                // A cursor gone from the window leaves no button lit at the edge it crossed.
+                if (!Raylib.IsCursorOnScreen()) engine.Input.PointerLeave();
 
                 long steps = Math.Min(clock.Advance(elapsed), stepsLeft);
                 for (long i = 0; i < steps; i++)
