@@ -151,6 +151,8 @@ internal static class DesktopApp
         engine.Scenes.LoadNow(sceneName);
 
         var input = new InputRouter();
+        // Half a second for the window to report where the cursor rests, so no button lights on its own.
+        engine.Input.HoverFromStep = StepClock.StepsPerSecond / 2;
         var clock = new StepClock();
         var stats = new FrameStats();
         long stepsLeft = options.Frames ?? long.MaxValue;

@@ -187,10 +187,13 @@ public class EventRoutingTests
     {
         var a = AddButton(_scene.Canvas, "a", -100);
         var b = AddButton(_scene.Canvas, "b", 100);
-        // Where the cursor sat when the window opened is no hover yet.
+        // Where the cursor sat when the window opened, reported while it settles, is no hover yet.
+        Input.HoverFromStep = _engine.Time.FrameCount + 1;
         Move(-100, 0);
-        Assert.False(a.IsHovered);
         Move(-101, 0);
+        Assert.False(a.IsHovered);
+        _engine.Step();
+        Move(-100, 0);
         Assert.True(a.IsHovered);
         Assert.Same(a, Input.Hovered);
         Move(100, 0);

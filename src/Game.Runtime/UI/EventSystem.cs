@@ -32,6 +32,9 @@ public sealed class EventSystem
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public TextInput? Focused { get; private set; }
+    /// <summary>Pointer moves before this step only place the pointer: a window reports the resting cursor as it opens.</summary>
+    public long HoverFromStep { get; set; }
+
     /// <summary>The element the pointer rests over, or null.</summary>
     public Selectable? Hovered => _hovered is { IsDestroyed: false } h ? h : null;
 
@@ -62,9 +65,9 @@ public sealed class EventSystem
 
     public void PointerMove(Vector2 p)
     {
-        // The first position is where the cursor happened to be when the window opened (the middle of a
-        // virtual display for screenshots): hover starts with the first real move.
-        if (_hasPointer && p != PointerPosition) _pointerLive = true;
+        // The first positions are where the cursor happened to be when the window opened (the middle of a
+        // virtual display for screenshots): hover starts with a real move after the window has settled.
+        if (_hasPointer && p != PointerPosition && _engine.Time.FrameCount >= HoverFromStep) _pointerLive = true;
         _hasPointer = true;
         PointerPosition = p;
         UpdateHover();
