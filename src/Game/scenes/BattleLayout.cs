@@ -70,12 +70,12 @@ public static class BattleLayout
 
         // Result box, moved into view when the battle ends.
         var result = Ui.Panel(canvas, "resultbox", 0, 4000, 1280, 720, new Color(0, 0, 0, 0.8f));
-        var rbox = Ui.Window(result, "box", 0, 0, 760, 620);
-        Ui.Label(rbox, "titt", "ステージクリア！", 0, 262, 700, 60, 36, color: Ui.Gold);
-        Ui.Label(rbox, "stageLine", StageLine(), 0, 218, 700, 32, 22, color: Ui.Muted);
+        var rbox = Ui.Window(result, "box", 0, 0, 760, 570);
+        Ui.Label(rbox, "titt", "ステージクリア！", 0, 240, 700, 60, 36, color: Ui.Gold);
+        Ui.Label(rbox, "stageLine", StageLine(), 0, 198, 700, 32, 22, color: Ui.Muted);
 
         // What was won, and how the battle went (mirrored from the top line).
-        var sum = Ui.NoTouch(Ui.Window(rbox, "summary", 0, 136, 700, 116, dark: true)).Node;
+        var sum = Ui.NoTouch(Ui.Window(rbox, "summary", 0, 118, 700, 116, dark: true)).Node;
         Ui.NoTouch(Ui.Panel(sum, "moneyIcon", -312, 26, 32, 32, Color.White, ArtKeys.Ui("money"))).SliceBorder = 0;
         Ui.Label(sum, "moneyLabel", "獲得金額", -215, 26, 150, 40, 22, TextAlign.MiddleLeft, Ui.Muted);
         Ui.Label(sum, "tmoney", "0", -60, 26, 150, 40, 26, TextAlign.MiddleRight);
@@ -88,23 +88,23 @@ public static class BattleLayout
         Ui.Label(sum, "rareRate", "", 250, -26, 150, 40, 26, TextAlign.MiddleRight).Node.AddComponent(new MirrorText { Path = "battlebar/rareText" });
 
         // Items found, by rarity, on tiles in the rarity colours.
-        Ui.Label(rbox, "itemsLabel", "獲得アイテム", 0, 58, 700, 30, 20, color: Ui.Muted);
+        Ui.Label(rbox, "itemsLabel", "獲得アイテム", 0, 40, 700, 30, 20, color: Ui.Muted);
         string[] rarity = ["コモン", "★E", "★D", "★C", "★B", "★A", "★S", "★U"];
         for (int r = 0; r < 8; r++)
         {
-            float x = -262 + (r % 4) * 175, y = 8 - (r / 4) * 58;
+            float x = -262 + (r % 4) * 175, y = -10 - (r / 4) * 58;
             var tile = Ui.NoTouch(Ui.Panel(rbox, "rareTile" + r, x, y, 160, 48, Color.White, ArtKeys.Ui("panel_dark"))).Node;
             tile.GetComponent<Image>()!.SliceBorder = 10;
             Ui.Label(rbox, "rareLabel" + r, rarity[r], x - 36, y, 80, 40, 20, color: Equipment.ItemCode.getEquipitemrareColor(r));
-            Ui.Label(rbox, "trare" + r, "0", x + 38, y, 70, 40, 24, TextAlign.MiddleRight);
+            Ui.Label(rbox, "trare" + r, "0", x + 30, y, 70, 40, 24, TextAlign.MiddleRight);
         }
         // Shown when a party member's skill raised an equipped item's option.
-        var pp1 = Ui.Panel(rbox, "pp1", -250, -128, 72, 72, Color.White, ArtKeys.Ui("star"));
+        var pp1 = Ui.Panel(rbox, "pp1", -250, -132, 72, 72, Color.White, ArtKeys.Ui("star"));
         pp1.GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(pp1, "ppText", "装備のオプションが強化されました！", 250, 0, 420, 40, 22, color: Ui.Gold);
-        Ui.Panel(rbox, "pp2", 250, -128, 72, 72, Color.White, ArtKeys.Ui("star")).GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Button(rbox, "retry", "もう一度", -150, -240, 260, 64, ctl.reloadMain);
-        Ui.Button(rbox, "home", "ホームへ", 150, -240, 260, 64, ctl.gotoCampCl);
+        Ui.Panel(rbox, "pp2", 250, -132, 72, 72, Color.White, ArtKeys.Ui("star")).GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Button(rbox, "retry", "もう一度", -150, -212, 260, 64, ctl.reloadMain);
+        Ui.Button(rbox, "home", "ホームへ", 150, -212, 260, 64, ctl.gotoCampCl);
     }
 
     /// <summary>Titles of the panels of a lost battle.</summary>
