@@ -170,10 +170,10 @@ internal static class DesktopApp
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(engine.Input, box);
-                // A cursor gone from the window leaves no button lit at the edge it crossed.
-                if (!Raylib.IsCursorOnScreen()) engine.Input.PointerLeave();
 
                 long steps = Math.Min(clock.Advance(elapsed), stepsLeft);
+                // A cursor gone from the window leaves no button lit at the edge it crossed.
+                if (!Raylib.IsCursorOnScreen()) engine.Input.PointerLeave();
                 for (long i = 0; i < steps; i++)
                 {
                     ScriptedPresses.Apply(options.Presses, engine, stepsDone + 1, log);
