@@ -154,6 +154,8 @@ internal static class DesktopApp
         engine.Scenes.LoadNow(sceneName);
 
         var input = new InputRouter();
+        // Half a second for the window to report where the cursor rests, so no button lights on its own.
+        engine.Input.HoverFromStep = StepClock.StepsPerSecond / 2;
         var clock = new StepClock();
         var stats = new FrameStats();
         long stepsLeft = options.Frames ?? long.MaxValue;
@@ -173,6 +175,8 @@ internal static class DesktopApp
                 if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
 
                 long steps = Math.Min(clock.Advance(elapsed), stepsLeft);
+                // A cursor gone from the window leaves no button lit at the edge it crossed.
+                if (!Raylib.IsCursorOnScreen()) engine.Input.PointerLeave();
                 for (long i = 0; i < steps; i++)
                 {
                     ScriptedPresses.Apply(options.Presses, engine, stepsDone + 1, log);

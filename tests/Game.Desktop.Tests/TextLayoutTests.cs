@@ -30,6 +30,9 @@ public class TextLayoutTests
     [InlineData("abcdefghijkl", 50, new[] { "abcde", "fghij", "kl" })]
     // Mixed: Latin next to Japanese may break between them.
     [InlineData("Lv.12の剣士", 60, new[] { "Lv.12", "の剣士" })]
+    // A value keeps its sign, and an option in 【】 moves down whole.
+    [InlineData("攻撃＋1000", 60, new[] { "攻撃", "＋1000" })]
+    [InlineData("【★体力＋1000】【★命中率＋140】", 200, new[] { "【★体力＋1000】", "【★命中率＋140】" })]
     // '\n' always breaks, even without wrapping room limits; empty lines stay.
     [InlineData("上\n\n下", 1000, new[] { "上", "", "下" })]
     // No width: no wrapping.

@@ -180,6 +180,65 @@ public class EventRoutingTests
         Assert.Empty(_clicks);
     }
 
+    private void Move(float x, float y) => Input.PointerMove(new Vector2(x, y));
+
+    [Fact]
+    public void TheButtonUnderAMovedPointerIsHoveredAndOnlyWhileTheHoverLookApplies()
+    {
+        var a = AddButton(_scene.Canvas, "a", -100);
+        var b = AddButton(_scene.Canvas, "b", 100);
+        // Where the cursor sat when the window opened, reported while it settles, is no hover yet.
+        Input.HoverFromStep = _engine.Time.FrameCount + 1;
+        Move(-100, 0);
+        Move(-101, 0);
+        Assert.False(a.IsHovered);
+        _engine.Step();
+        Move(-100, 0);
+        Assert.True(a.IsHovered);
+        Assert.Same(a, Input.Hovered);
+        Move(100, 0);
+        Assert.Equal((false, true), (a.IsHovered, b.IsHovered));
+
+        // Pressed shows the pressed look; disabled shows none, though the pointer still rests there.
+        Input.PointerDown(new Vector2(100, 0));
+        Assert.False(b.ShowsHover);
+        Input.PointerUp(new Vector2(100, 0));
+        Assert.True(b.ShowsHover);
+        b.Interactable = false;
+        Assert.Equal((true, false), (b.IsHovered, b.ShowsHover));
+
+        Input.PointerLeave();
+        Assert.False(b.IsHovered);
+        Move(-100, 0);
+        Assert.True(a.IsHovered);
+    }
+
+    [Fact]
+    public void HoverFollowsTheScreenUnderAStillPointerAndIgnoresButtonsDraggedAcross()
+    {
+        var a = AddButton(_scene.Canvas, "a", -100);
+        var b = AddButton(_scene.Canvas, "b", 100);
+        Move(-99, 0);
+        Move(-100, 0);
+        // An overlay opens under the resting mouse: the step hands the hover to what now lies on top.
+        var overlay = _scene.Canvas.AddChild("overlay", default, new Vector2(1280, 720));
+        overlay.AddComponent<Image>();
+        var ok = AddButton(overlay, "ok", -100);
+        _engine.Step();
+        Assert.Equal((false, true), (a.IsHovered, ok.IsHovered));
+        overlay.Destroy();
+        _engine.Step();
+        Assert.True(a.IsHovered);
+
+        // While a press on a is held, b under the dragged pointer does not light.
+        Input.PointerDown(new Vector2(-100, 0));
+        Move(100, 0);
+        Assert.Equal((false, false), (a.IsHovered, b.IsHovered));
+        Input.PointerUp(new Vector2(100, 0));
+        Assert.True(b.IsHovered);
+        Assert.Empty(_clicks);
+    }
+
     [Fact]
     public void InactiveAndEmptyNodesAreNotHit()
     {

@@ -7,13 +7,14 @@ using Game.Screens;
 
 // Writes a player state into a data folder, for screenshots and hand testing of the screens:
 //   SaveEdit DIR [--money N] [--hearts N] [--level N] [--items N] [--full N] [--equip]
-//                [--cleared STAGE:COUNT]... [--all-chars] [--trophies N] [--seed S]
+//                [--cleared STAGE:COUNT]... [--all-chars] [--unlockable] [--trophies N] [--seed S]
 // --items fills N inventory places with random items, --full adds N fully powered-up ones,
-// --equip fills the six equipped slots too; --cleared sets a stage's cleared difficulties (0-5).
+// --equip fills the six equipped slots too; --cleared sets a stage's cleared difficulties (0-5);
+// --all-chars owns every character, --unlockable only offers every one for unlocking.
 // The home screen's first-visit greeting and starter gift count as given.
 static int Usage()
 {
-    Console.Error.WriteLine("usage: SaveEdit DIR [--money N] [--hearts N] [--level N] [--items N] [--full N] [--equip] [--cleared STAGE:COUNT]... [--all-chars] [--trophies N] [--seed S]");
+    Console.Error.WriteLine("usage: SaveEdit DIR [--money N] [--hearts N] [--level N] [--items N] [--full N] [--equip] [--cleared STAGE:COUNT]... [--all-chars] [--unlockable] [--trophies N] [--seed S]");
     return 2;
 }
 
@@ -22,7 +23,7 @@ string dir = args[0];
 long? money = null, hearts = null, level = null;
 int items = 0, full = 0, trophies = 0;
 ulong seed = 1;
-bool equip = false, allChars = false;
+bool equip = false, allChars = false, unlockable = false;
 var cleared = new List<(int Stage, int Count)>();
 try
 {
@@ -40,6 +41,7 @@ try
             case "--seed": seed = ulong.Parse(Next(), CultureInfo.InvariantCulture); break;
             case "--equip": equip = true; break;
             case "--all-chars": allChars = true; break;
+            case "--unlockable": unlockable = true; break;
             case "--cleared":
                 var parts = Next().Split(':');
                 cleared.Add((int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture)));
@@ -80,6 +82,8 @@ foreach (var (s, c) in cleared)
 }
 if (allChars)
     for (int w = 0; w < f.nowopenchar.Length; w++) f.nowopenchar[w] = f.nowcanopenchar[w] = -1;
+if (unlockable)
+    for (int w = 0; w < f.nowcanopenchar.Length; w++) f.nowcanopenchar[w] = -1;
 for (int t = 0; t < trophies && t < 254; t++) f.nowtrophy[7 - t / 32] |= 1 << (t % 32);
 // A written state is not a new player's: without this the first home visit greets it and the next one
 // sets the hearts to the starter gift's.

@@ -12,7 +12,20 @@ internal sealed class ImageDrawer(Painter painter, SpriteTextures textures)
     private readonly float[] _xs = new float[4], _us = new float[4], _ys = new float[4], _vs = new float[4];
     private readonly float[] _angles = new float[10];
 
-    public void DrawImage(Image image, in Placement at, Vector2 size, Game.Runtime.Color tint)
+    /// <summary>How much of its own colour a hovered button gets added onto itself.</summary>
+    public const float HoverGlow = 0.3f;
+
+    /// <summary>The hover look: the image once more, added onto what is drawn, so it brightens within its own shape.</summary>
+    public void DrawGlow(Image image, in Placement at, Vector2 size, Game.Runtime.Color tint)
+    {
+        painter.Flush();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        DrawImage(image, at, size, tint * new Game.Runtime.Color(HoverGlow, HoverGlow, HoverGlow), glow: true);
+        painter.Flush();
+        Raylib.EndBlendMode();
+    }
+
+    public void DrawImage(Image image, in Placement at, Vector2 size, Game.Runtime.Color tint, bool glow = false)
     {
         var color = image.Color * tint;
         if (color.A <= 0.002f || size.X <= 0 || size.Y <= 0) return;
@@ -46,7 +59,7 @@ internal sealed class ImageDrawer(Painter painter, SpriteTextures textures)
             n = 2;
         }
         // Big opaque pictures (backgrounds) skip blending.
-        bool opaque = region.Opaque && color.A >= 1 && !image.Filled && n == 2
+        bool opaque = !glow && region.Opaque && color.A >= 1 && !image.Filled && n == 2
             && MathF.Abs(at.AxisX.X * at.AxisY.Y - at.AxisX.Y * at.AxisY.X) * size.X * size.Y > OpaqueArea;
         if (opaque) painter.BeginOpaque();
         float xMax = hw, yMax = hh;

@@ -8,7 +8,8 @@ namespace Game.Desktop;
 /// <summary>
 /// Draws a node tree. Canvas trees draw in tree order (children after their parent, later siblings on top);
 /// a world tree draws its sprites by sorting order, ties in tree order. Inactive subtrees are skipped,
-/// RectMask clips its children (masks nest), and a Selectable's tint is multiplied onto its target image.
+/// RectMask clips its children (masks nest), and a Selectable's tint is multiplied onto its target image;
+/// under the mouse the image is drawn a second time, added onto itself, to brighten it.
 /// </summary>
 internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDrawer texts)
 {
@@ -37,6 +38,7 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
     private readonly List<Item> _items = [];
     private readonly List<ClipRect> _clips = [];
     private readonly Dictionary<Image, Game.Runtime.Color> _tints = [];
+    private Image? _glow;
     private Letterbox _box;
     private int _activeClip = -1;
 
@@ -71,6 +73,7 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
         _items.Clear();
         _clips.Clear();
         _tints.Clear();
+        _glow = null;
         var (vx, vy, vw, vh) = _box.Viewport;
         _clips.Add(new ClipRect(vx, vy, vw, vh));
         Collect(root, offset, Vector2.One, 0);
@@ -101,6 +104,7 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
                     break;
                 case Selectable { TargetGraphic: { } target } s:
                     _tints[target] = s.CurrentTint;
+                    if (s.ShowsHover) _glow = target;
                     break;
                 case RectMask:
                     mask = true;
@@ -162,7 +166,9 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
         switch (item.Component)
         {
             case Image image:
-                images.DrawImage(image, placement, size, _tints.TryGetValue(image, out var tint) ? tint : Game.Runtime.Color.White);
+                var tint = _tints.TryGetValue(image, out var t2) ? t2 : Game.Runtime.Color.White;
+                images.DrawImage(image, placement, size, tint);
+                if (image == _glow) images.DrawGlow(image, placement, size, tint);
                 break;
             case Text text:
                 texts.Draw(text, placement, size, k * MathF.Abs(item.Scale.Y));

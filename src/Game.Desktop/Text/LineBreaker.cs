@@ -6,7 +6,8 @@ internal readonly record struct TextLine(int Start, int End, float Width);
 /// <summary>
 /// Splits text into lines no wider than a limit. Japanese may break between any two characters, except
 /// before closing punctuation and small kana or after opening brackets; Latin breaks after spaces; a word
-/// longer than the line is cut where it overflows. '\n' always ends a line.
+/// longer than the line is cut where it overflows. '\n' always ends a line. A sign stays with its number
+/// ("＋80"), and an item option in lenticular brackets ("【★体力＋1000】") stays on one line when it fits.
 /// </summary>
 internal static class LineBreaker
 {
@@ -21,7 +22,7 @@ internal static class LineBreaker
         if (n == 0) return lines;
         bool wrap = maxWidth > 0;
         float limit = maxWidth + 0.01f;
-        int lineStart = 0, breakAt = -1;
+        int lineStart = 0, breakAt = -1, inOption = 0;
         float width = 0;
         int i = 0;
         while (i < n)
@@ -33,10 +34,11 @@ internal static class LineBreaker
                 lineStart = i + 1;
                 width = 0;
                 breakAt = -1;
+                inOption = 0;
                 i++;
                 continue;
             }
-            if (i > lineStart && CanBreakBefore(cps[i - 1], c)) breakAt = i;
+            if (i > lineStart && inOption == 0 && CanBreakBefore(cps[i - 1], c)) breakAt = i;
             if (wrap && i > lineStart && !IsSpace(c) && width + advances[i] > limit)
             {
                 int cut = breakAt > lineStart ? breakAt : i;
@@ -49,6 +51,8 @@ internal static class LineBreaker
                 continue;
             }
             width += advances[i];
+            if (c == '【') inOption++;
+            else if (c == '】' && inOption > 0) inOption--;
             i++;
         }
         lines.Add(Trimmed(cps, advances, lineStart, n));
@@ -71,6 +75,7 @@ internal static class LineBreaker
         if (IsSpace(prev)) return true;
         if (c < 0x10000 && NoLineStart.Contains((char)c)) return false;
         if (prev < 0x10000 && NoLineEnd.Contains((char)prev)) return false;
+        if (prev is '＋' or '－' or '+' or '×' && (c is >= '0' and <= '9' || c is >= '０' and <= '９')) return false;
         return IsCjk(prev) || IsCjk(c);
     }
 

@@ -143,6 +143,7 @@ public sealed class Engine
             Time.Time += Time.DeltaTime;
             Time.UnscaledTime += Time.UnscaledDeltaTime;
             Scenes.ApplyPending();
+            Input.UpdateHover();
             _components.RemoveAll(static c => c.IsDestroyed);
             _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
             _updaters.RemoveAll(static c => c.IsDestroyed);

@@ -10,6 +10,8 @@ public enum EditKey { Backspace, Enter, Escape }
 /// that catches rays hides what lies behind it, so an open overlay panel blocks the screen under it.
 /// Inside a scroll view a press that moves further than <see cref="DragThreshold"/> becomes a scroll.
 /// A scene gets no presses before its first step has started it (<see cref="Scene.IsStarted"/>).
+/// The element under a resting pointer is marked <see cref="Selectable.IsHovered"/>, refreshed on every
+/// move and every step (screens change and move under a still mouse).
 /// </summary>
 public sealed class EventSystem
 {
@@ -19,6 +21,9 @@ public sealed class EventSystem
     private Vector2 _downPosition;
     private float _downOffset;
     private bool _scrolling;
+    private Selectable? _hovered;
+    private bool _hasPointer;
+    private bool _pointerLive;
 
     public const float DragThreshold = 10;
 
@@ -27,6 +32,11 @@ public sealed class EventSystem
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public TextInput? Focused { get; private set; }
+    /// <summary>Pointer moves before this step only place the pointer: a window reports the resting cursor as it opens.</summary>
+    public long HoverFromStep { get; set; }
+
+    /// <summary>The element the pointer rests over, or null.</summary>
+    public Selectable? Hovered => _hovered is { IsDestroyed: false } h ? h : null;
 
     /// <summary>The element a press at this canvas point would reach, or null.</summary>
     public Selectable? HitTest(Vector2 canvasPoint) => Pick(canvasPoint, out _);
@@ -35,6 +45,7 @@ public sealed class EventSystem
     {
         PointerPosition = p;
         PointerHeld = true;
+        _hasPointer = _pointerLive = true;
         // A press whose release never arrived (released outside the window) ends here, without a click.
         var stale = _pressed;
         _pressed = null;
@@ -54,7 +65,12 @@ public sealed class EventSystem
 
     public void PointerMove(Vector2 p)
     {
+        // The first positions are where the cursor happened to be when the window opened (the middle of a
+        // virtual display for screenshots): hover starts with a real move after the window has settled.
+        if (_hasPointer && p != PointerPosition && _engine.Time.FrameCount >= HoverFromStep) _pointerLive = true;
+        _hasPointer = true;
         PointerPosition = p;
+        UpdateHover();
         if (!PointerHeld) return;
         if (_scroll != null && !_scrolling && MathF.Abs(p.Y - _downPosition.Y) > DragThreshold && _pressed is not Slider)
         {
@@ -80,12 +96,34 @@ public sealed class EventSystem
         _scroll = null;
         if (pressed == null || pressed.IsDestroyed) return;
         pressed.OnPointerUp(new PointerEvent(p));
+        UpdateHover();
         if (_scrolling) return;
         if (Pick(p, out _) == pressed && pressed.Interactable && pressed.Node.ActiveInHierarchy)
         {
             if (pressed is TextInput input) Focus(input);
             pressed.OnPointerClick(new PointerEvent(p));
         }
+    }
+
+    /// <summary>The pointer left the window: nothing is hovered until it moves in again.</summary>
+    public void PointerLeave()
+    {
+        _pointerLive = false;
+        UpdateHover();
+    }
+
+    /// <summary>
+    /// Marks the element under the pointer as hovered. While a press is held only the pressed element
+    /// can be, so dragging across other buttons does not light them.
+    /// </summary>
+    public void UpdateHover()
+    {
+        var target = _pointerLive && !_scrolling ? Pick(PointerPosition, out _) : null;
+        if (PointerHeld && target != _pressed) target = null;
+        if (target == _hovered) return;
+        if (_hovered is { IsDestroyed: false }) _hovered.IsHovered = false;
+        _hovered = target;
+        if (target != null) target.IsHovered = true;
     }
 
     /// <summary>Mouse wheel: positive scrolls the list under the pointer up (towards its top).</summary>

@@ -8,7 +8,8 @@ public readonly record struct PointerEvent(Vector2 Position);
 /// <summary>
 /// Base of everything the pointer can press: buttons, sliders, toggles, text inputs. The tint of
 /// <see cref="TargetGraphic"/> follows the state (normal, pressed, disabled), and so does its picture
-/// when <see cref="PressedSprite"/> or <see cref="DisabledSprite"/> is set.
+/// when <see cref="PressedSprite"/> or <see cref="DisabledSprite"/> is set. <see cref="IsHovered"/> says
+/// the mouse rests over it; the renderer brightens it then (<see cref="ShowsHover"/>).
 /// </summary>
 public abstract class Selectable : Component
 {
@@ -67,6 +68,12 @@ public abstract class Selectable : Component
         }
     }
 
+    /// <summary>The pointer rests over this element and nothing above it takes the touch (set by the event system).</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>Whether to draw the hover look: a disabled element does not react, a pressed one shows its pressed look.</summary>
+    public bool ShowsHover => IsHovered && Interactable && !IsPressed;
+
     private void ApplySprite()
     {
         if (TargetGraphic == null || (_pressedSprite == null && _disabledSprite == null)) return;
@@ -94,6 +101,7 @@ public abstract class Selectable : Component
     {
         TargetGraphic = MapComponent(TargetGraphic, map);
         IsPressed = false;
+        IsHovered = false;
     }
 }
 

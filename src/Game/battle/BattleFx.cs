@@ -49,12 +49,41 @@ public sealed class BattleFx
         n.text.FontSize = tpl?.FontSize ?? style.size;
         n.text.Value = text;
         n.template = template;
-        n.Node.LocalPosition = new Vector3(x, y, 0);
+        n.Node.LocalPosition = Spread(n, x, y, template);
+        n.originX = x;
+        n.originY = y;
         n.t = 0;
         // Newest on top: a critical heal's front text must cover its rim.
         n.Node.SetAsLastSibling();
         n.Node.SetActive(true);
         LiveNumbers++;
+    }
+
+    /// <summary>Numbers younger than this that started on the same spot push a new one aside.</summary>
+    public const int SpreadFrames = 24;
+
+    /// <summary>Where the k-th of several numbers landing together on one spot goes, relative to the spot (cycling).</summary>
+    public static readonly Vector2[] SpreadSteps = [new(0, 0), new(40, 28), new(-40, 56), new(0, 84)];
+
+    // Several hits on one fighter at once would print their numbers over each other: later ones fan out up
+    // and to the sides. A critical heal's front text stays on its rim, made just before it on the same spot.
+    private Vector3 Spread(FloatingNumber n, float x, float y, int template)
+    {
+        int k = 0;
+        foreach (var o in _allNumbers)
+        {
+            if (o == n || !o.Node.ActiveSelf || o.t > SpreadFrames || o.front) continue;
+            if (MathF.Abs(o.originX - x) > 1 || MathF.Abs(o.originY - y) > 1) continue;
+            if (template == 4 && o.template == 3 && o.t == 0)
+            {
+                n.front = true;
+                return o.Node.LocalPosition;
+            }
+            k++;
+        }
+        n.front = false;
+        var step = SpreadSteps[k % SpreadSteps.Length];
+        return new Vector3(x + step.X, y + step.Y, 0);
     }
 
     private FloatingNumber NewNumber()
@@ -142,6 +171,10 @@ public sealed class FloatingNumber : PooledFx
     public Text text = null!;
     /// <summary>Template 1-6 the number was made from.</summary>
     public int template;
+    /// <summary>The spot the number was asked for, before it was spread from others there.</summary>
+    public float originX, originY;
+    /// <summary>The front text of a critical heal, laid over its rim.</summary>
+    public bool front;
     internal BattleFx owner = null!;
 
     protected override void Update()

@@ -104,6 +104,8 @@ public partial class equipMgr
         nowmoney(-money);
         nowhart(-hart);
         selecteq(s);
+        // The confirmation closes: left open under the result, it came back as the next step's when OK was pressed.
+        hideov6();
         showov7();
         save();
         textSetInit();

@@ -40,8 +40,9 @@ public static class BattleLayout
         Ui.Panel(boss, "frame", -55, 0, 250, 130, Ui.PanelColor).GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(boss, "bossLabel", "BOSS", -55, 50, 240, 26, 18, color: new Color(1f, 0.45f, 0.4f));
         Ui.Panel(boss, "Image", -135, 0, 72, 72, Color.White).GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(boss, "hpPercent", "", 10, 14, 120, 36, 28, TextAlign.MiddleRight);
-        Ui.Label(boss, "hpNow", "", 10, -18, 120, 28, 20, TextAlign.MiddleRight);
+        // Kept clear of the frame's right edge, which lies near the screen's: "100%" must not be cut.
+        Ui.Label(boss, "hpPercent", "", -6, 14, 128, 36, 28, TextAlign.MiddleRight);
+        Ui.Label(boss, "hpNow", "", -6, -18, 128, 28, 20, TextAlign.MiddleRight);
         for (int k = 1; k < 5; k++)
         {
             var g = Ui.Panel(boss, "bg" + k, -148 + (k - 1) * 62, -50, 54, 8, new Color(1, 1, 0)).GetComponent<Image>()!;
@@ -54,33 +55,68 @@ public static class BattleLayout
 
         // ovl3: the party was defeated.
         var ov3 = Ui.Panel(canvas, "ovl3", 0, 2400, 1280, 720, new Color(0.1f, 0, 0, 0.75f));
-        var box3 = Ui.Panel(ov3, "box", 0, 0, 640, 380, new Color(0.25f, 0.1f, 0.12f, 0.98f));
-        Ui.Label(box3, "title", "パーティが全滅しました", 0, 130, 600, 60, 32);
+        var box3 = Ui.Window(ov3, "box", 0, 0, 640, 380);
+        Ui.Label(box3, "title", "パーティが全滅しました", 0, 130, 600, 60, 32, color: DefeatColor);
         var rb = Ui.Button(box3, "revivalbutton", "", 0, 10, 440, 72, ctl.revival, 24);
-        rb.Node.Find("Text")!.Name = "revivaltext";
+        var revivalText = rb.Node.Find("Text")!;
+        revivalText.Name = "revivaltext";
+        // The price is paid in hearts: the heart sits before the count.
+        revivalText.LocalPosition = new Vector3(22, 0, 0);
+        revivalText.Size = new Vector2(380, 72);
+        Ui.NoTouch(Ui.Panel(rb.Node, "heart", -178, 0, 42, 42, Color.White, ArtKeys.Ui("heart"))).SliceBorder = 0;
         Ui.Button(box3, "leave", "撤退する", 0, -110, 300, 64, ctl.retreat);
 
         Settings(canvas, ctl);
 
         // Result box, moved into view when the battle ends.
         var result = Ui.Panel(canvas, "resultbox", 0, 4000, 1280, 720, new Color(0, 0, 0, 0.8f));
-        var rbox = Ui.Panel(result, "box", 0, 0, 760, 600, new Color(0.12f, 0.15f, 0.25f, 0.98f));
-        Ui.Label(rbox, "titt", "ステージクリア！", 0, 250, 700, 60, 36);
-        Ui.Label(rbox, "moneyLabel", "獲得金額", -160, 170, 240, 40, 24);
-        Ui.Label(rbox, "tmoney", "0", 120, 170, 300, 40, 26, TextAlign.MiddleLeft);
-        Ui.Label(rbox, "hartLabel", "獲得ハート", -160, 120, 240, 40, 24);
-        Ui.Label(rbox, "thart", "0", 120, 120, 300, 40, 26, TextAlign.MiddleLeft);
+        var rbox = Ui.Window(result, "box", 0, 0, 760, 570);
+        Ui.Label(rbox, "titt", "ステージクリア！", 0, 240, 700, 60, 36, color: Ui.Gold);
+        Ui.Label(rbox, "stageLine", StageLine(), 0, 198, 700, 32, 22, color: Ui.Muted);
+
+        // What was won, and how the battle went (mirrored from the top line).
+        var sum = Ui.NoTouch(Ui.Window(rbox, "summary", 0, 118, 700, 116, dark: true)).Node;
+        Ui.NoTouch(Ui.Panel(sum, "moneyIcon", -312, 26, 32, 32, Color.White, ArtKeys.Ui("money"))).SliceBorder = 0;
+        Ui.Label(sum, "moneyLabel", "獲得金額", -215, 26, 150, 40, 22, TextAlign.MiddleLeft, Ui.Muted);
+        Ui.Label(sum, "tmoney", "0", -60, 26, 150, 40, 26, TextAlign.MiddleRight);
+        Ui.NoTouch(Ui.Panel(sum, "hartIcon", -312, -26, 32, 32, Color.White, ArtKeys.Ui("heart"))).SliceBorder = 0;
+        Ui.Label(sum, "hartLabel", "獲得ハート", -215, -26, 150, 40, 22, TextAlign.MiddleLeft, Ui.Muted);
+        Ui.Label(sum, "thart", "0", -60, -26, 150, 40, 26, TextAlign.MiddleRight);
+        Ui.Label(sum, "resultKillLabel", "撃破数", 110, 26, 150, 40, 22, TextAlign.MiddleLeft, Ui.Muted);
+        Ui.Label(sum, "killCount", "", 250, 26, 150, 40, 26, TextAlign.MiddleRight).Node.AddComponent(new MirrorText { Path = "battlebar/killText" });
+        Ui.Label(sum, "resultRareLabel", "レア率", 110, -26, 150, 40, 22, TextAlign.MiddleLeft, Ui.Muted);
+        Ui.Label(sum, "rareRate", "", 250, -26, 150, 40, 26, TextAlign.MiddleRight).Node.AddComponent(new MirrorText { Path = "battlebar/rareText" });
+
+        // Items found, by rarity, on tiles in the rarity colours.
+        Ui.Label(rbox, "itemsLabel", "獲得アイテム", 0, 40, 700, 30, 20, color: Ui.Muted);
         string[] rarity = ["コモン", "★E", "★D", "★C", "★B", "★A", "★S", "★U"];
         for (int r = 0; r < 8; r++)
         {
-            float x = -270 + (r % 4) * 180, y = 50 - (r / 4) * 60;
-            Ui.Label(rbox, "rareLabel" + r, rarity[r], x - 40, y, 90, 40, 20);
-            Ui.Label(rbox, "trare" + r, "0", x + 45, y, 80, 40, 24, TextAlign.MiddleLeft);
+            float x = -262 + (r % 4) * 175, y = -10 - (r / 4) * 58;
+            var tile = Ui.NoTouch(Ui.Panel(rbox, "rareTile" + r, x, y, 160, 48, Color.White, ArtKeys.Ui("panel_dark"))).Node;
+            tile.GetComponent<Image>()!.SliceBorder = 10;
+            Ui.Label(rbox, "rareLabel" + r, rarity[r], x - 36, y, 80, 40, 20, color: Equipment.ItemCode.getEquipitemrareColor(r));
+            Ui.Label(rbox, "trare" + r, "0", x + 30, y, 70, 40, 24, TextAlign.MiddleRight);
         }
-        Ui.Panel(rbox, "pp1", -250, -110, 80, 80, Color.White, ArtKeys.Ui("star")).GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Panel(rbox, "pp2", 250, -110, 80, 80, Color.White, ArtKeys.Ui("star")).GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Button(rbox, "retry", "もう一度", -150, -230, 260, 64, ctl.reloadMain);
-        Ui.Button(rbox, "home", "ホームへ", 150, -230, 260, 64, ctl.gotoCampCl);
+        // Shown when a party member's skill raised an equipped item's option.
+        var pp1 = Ui.Panel(rbox, "pp1", -250, -132, 72, 72, Color.White, ArtKeys.Ui("star"));
+        pp1.GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Label(pp1, "ppText", "装備のオプションが強化されました！", 250, 0, 420, 40, 22, color: Ui.Gold);
+        Ui.Panel(rbox, "pp2", 250, -132, 72, 72, Color.White, ArtKeys.Ui("star")).GetComponent<Image>()!.RaycastTarget = false;
+        Ui.Button(rbox, "retry", "もう一度", -150, -212, 260, 64, ctl.reloadMain);
+        Ui.Button(rbox, "home", "ホームへ", 150, -212, 260, 64, ctl.gotoCampCl);
+    }
+
+    /// <summary>Titles of the panels of a lost battle.</summary>
+    public static readonly Color DefeatColor = new(1f, 0.55f, 0.5f);
+
+    /// <summary>The stage and difficulty being fought, as the result box names them.</summary>
+    private static string StageLine()
+    {
+        int s = GameMgr.selectstage, d = GameMgr.selectstagelv;
+        var names = Data.Stages.stagename;
+        return s >= 0 && s < names.Length && d >= 0 && d < Data.Stages.stagediff.Length
+            ? names[s] + "【" + Data.Stages.stagediff[d] + "】" : "";
     }
 
     /// <summary>
@@ -175,8 +211,8 @@ public static class BattleLayout
     public static void Menu(Node canvas, GameMgr ctl, string leaveLabel, Action leave)
     {
         var ov1 = Ui.Panel(canvas, "ovl1", 0, 800, 1280, 720, new Color(0, 0, 0, 0.7f));
-        var box1 = Ui.Panel(ov1, "box", 0, 0, 520, 420, new Color(0.12f, 0.15f, 0.25f, 0.98f));
-        Ui.Label(box1, "title", "メニュー", 0, 160, 480, 50, 32);
+        var box1 = Ui.Window(ov1, "box", 0, 0, 520, 420);
+        Ui.Label(box1, "title", "メニュー", 0, 160, 480, 50, 32, color: Ui.Gold);
         Ui.Button(box1, "settings", "設定", 0, 60, 300, 64, ctl.showov4);
         Ui.Button(box1, "retreatbutton", leaveLabel, 0, -30, 300, 64, leave);
         Ui.Button(box1, "close", "閉じる", 0, -130, 300, 64, ctl.hideov1);
@@ -186,8 +222,8 @@ public static class BattleLayout
     public static void Settings(Node canvas, GameMgr ctl)
     {
         var ov4 = Ui.Panel(canvas, "ovl4", 0, 3200, 1280, 720, new Color(0, 0, 0, 0.75f));
-        var box4 = Ui.Panel(ov4, "box", 0, 0, 900, 660, new Color(0.12f, 0.15f, 0.25f, 0.98f));
-        Ui.Label(box4, "title", "設定", 0, 290, 800, 50, 32);
+        var box4 = Ui.Window(ov4, "box", 0, 0, 900, 660);
+        Ui.Label(box4, "title", "設定", 0, 290, 800, 50, 32, color: Ui.Gold);
         SettingSlider(box4, "bgmslider", "BGM", 205, 100, ctl.changevaluebgm);
         SettingSlider(box4, "seslider", "効果音", 140, 100, ctl.changevaluese);
         SettingSlider(box4, "asslider", "自動売却", 75, 8, ctl.changevalueas);

@@ -45,8 +45,8 @@ public static class BattleVsLayout
 
         // ovl3: the party is down.
         var ov3 = Ui.Panel(canvas, "ovl3", 0, 2400, 1280, 720, new Color(0.05f, 0.05f, 0.15f, 0.75f));
-        var box3 = Ui.Panel(ov3, "box", 0, 0, 640, 340, new Color(0.12f, 0.12f, 0.25f, 0.98f));
-        Ui.Label(box3, "title", "敗北…", 0, 100, 600, 70, 44, color: new Color(0.55f, 0.65f, 1f));
+        var box3 = Ui.Window(ov3, "box", 0, 0, 640, 340);
+        Ui.Label(box3, "title", "敗北…", 0, 100, 600, 70, 44, color: new Color(0.6f, 0.7f, 1f));
         Ui.Label(box3, "detail", "パーティが全滅しました", 0, 20, 600, 40, 24);
         Ui.Button(box3, "leave", "戻る", 0, -100, 300, 64, ctl.gotobackvs);
 
@@ -54,7 +54,9 @@ public static class BattleVsLayout
 
         // ovl5: the judge at the time limit.
         var ov5 = Ui.Panel(canvas, "ovl5", 0, 4000, 1280, 720, new Color(0, 0, 0, 0.75f));
-        var box5 = Ui.Panel(ov5, "box", 0, 0, 760, 520, Ui.Paper);
+        // The judge keeps its light sheet (its red and blue figures need it), inside the dialogs' frame.
+        var frame5 = Ui.Window(ov5, "frame", 0, 0, 800, 560);
+        var box5 = Ui.Panel(frame5, "box", 0, 0, 760, 520, Ui.Paper);
         Ui.Label(box5, "title", "時間切れ　判定", 0, 210, 700, 56, 34, color: Ui.Ink);
         Ui.Label(box5, "partyLabel", "味方の残りHP", -190, 130, 320, 40, 22, color: Ui.PaperMuted);
         Ui.Label(box5, "enemyLabel", "相手の残りHP", 190, 130, 320, 40, 22, color: Ui.PaperMuted);
@@ -68,14 +70,14 @@ public static class BattleVsLayout
 
         // ovl6: a won duel.
         var ov6 = Ui.Panel(canvas, "ovl6", 0, 4800, 1280, 720, new Color(0, 0, 0, 0.75f));
-        var box6 = Ui.Panel(ov6, "box", 0, 0, 640, 380, new Color(0.25f, 0.12f, 0.08f, 0.98f));
+        var box6 = Ui.Window(ov6, "box", 0, 0, 640, 380);
         Ui.Label(box6, "title", "勝利！", 0, 110, 600, 80, 56, color: Ui.Gold).Bold = true;
         Ui.Label(box6, "pointtext", "", 0, 10, 600, 60, 34);
         Ui.Button(box6, "back", "ロビーへ", 0, -110, 300, 64, ctl.gotobackvs);
 
         // The dungeon floor's result box: the drop, the first-clear hearts, retry and back.
         var result = Ui.Panel(canvas, "resultbox", 0, 4000, 1280, 720, new Color(0, 0, 0, 0.8f));
-        var rbox = Ui.Panel(result, "box", 0, 0, 760, 600, new Color(0.12f, 0.15f, 0.25f, 0.98f));
+        var rbox = Ui.Window(result, "box", 0, 0, 760, 600);
         Ui.Label(rbox, "titt", "踏破成功！", 0, 250, 700, 60, 38, color: Ui.Gold);
         var frame = Ui.Panel(rbox, "iovequipimgwaku", -260, 120, 112, 112, Color.White, ArtKeys.ItemFrame);
         frame.GetComponent<Image>()!.RaycastTarget = false;

@@ -148,7 +148,10 @@ public static class EquipLayout
                 int slot = 2 * m + side;
                 float x = -20 + 110 * side;
                 SlotTile(member, "ov1eq" + slot, x, -5, 80, () => ctl.selectchange(slot));
-                Ui.Label(member.Find("ov1eq" + slot)!, "label", side == 0 ? "LEFT" : "RIGHT", 0, -51, 110, 20, 16, color: Ui.Muted);
+                // A light tag under the tile: the red "選択中" written there does not read on the dark window.
+                var tile = member.Find("ov1eq" + slot)!;
+                Ui.NoTouch(Ui.Panel(tile, "labelBack", 0, -51, 76, 20, Ui.Paper));
+                Ui.Label(tile, "label", side == 0 ? "LEFT" : "RIGHT", 0, -51, 110, 20, 16, color: Ui.PaperMuted);
             }
         }
         var owner = Ui.Group(box, "ov1owner", -415, -200, 360, 60);

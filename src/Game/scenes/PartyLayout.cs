@@ -91,7 +91,12 @@ public static class PartyLayout
         var icon = Ui.Group(entry, "icon", -150, 0, 80, 80);
         Picture(icon, "Image", 0, 0, 76);
         Ui.Label(entry, "name", "", 45, 16, 280, 36, 26, TextAlign.MiddleLeft);
-        Ui.Label(entry, "detail", "", 45, -20, 280, 30, 20, TextAlign.MiddleLeft, Ui.Muted);
+        // A light strip under the type line, so its red rank digit reads on the dark entry.
+        Ui.NoTouch(Ui.Panel(entry, "detailBack", -3, -20, 196, 28, Ui.Paper));
+        Ui.Label(entry, "detail", "", 45, -20, 280, 30, 20, TextAlign.MiddleLeft, Ui.PaperMuted);
+        // Shown on characters not yet unlocked: holding the entry offers the unlock.
+        var hint = Ui.Label(entry, "hint", "長押しで開放", 126, 16, 110, 30, 17, TextAlign.MiddleRight, Ui.Gold);
+        hint.Node.SetActive(false);
     }
 
     private static void Info(Node canvas, partyMgr ctl)

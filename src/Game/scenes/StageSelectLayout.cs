@@ -75,6 +75,10 @@ public static class StageSelectLayout
             Ui.Panel(b.Node, "Image", 0, 10, 150, 150, Color.White).GetComponent<Image>()!.RaycastTarget = false;
             Ui.Panel(b.Node, "cover", 0, 10, 160, 160, Color.White, ArtKeys.Ui("frame")).GetComponent<Image>()!.RaycastTarget = false;
             Ui.Label(b.Node, "lv", "", 0, -105, 200, 40, 26);
+            // Over the darkened picture of a difficulty not open yet.
+            var lockmark = Ui.NoTouch(Ui.Panel(b.Node, "lockmark", 0, 10, 80, 80, Color.White, ArtKeys.Ui("locked")));
+            lockmark.SliceBorder = 0;
+            lockmark.Node.SetActive(false);
         }
         Ui.Button(box, "close", "閉じる", 0, -210, 240, 64, ctl.hideov1);
 

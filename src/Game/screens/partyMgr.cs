@@ -194,6 +194,7 @@ public partial class partyMgr : Core.functions
             entry.Find("detail")!.GetComponent<Text>()!.Value = owned
                 ? Characters.charName[i, 1] + " RANK<b><color=#bf0000ff>" + Num(field(i, 0)) + "</color></b>"
                 : Characters.charName[i, 1] + "【未開放】";
+            entry.Find("hint")?.SetActive(!owned);
             var pic = entry.Find("icon/Image")!;
             pic.GetComponent<Image>()!.Sprite = Sprite.Get(ArtKeys.Portrait(i));
             if (!owned)

@@ -120,6 +120,7 @@ public class stageselectMgr : Core.functions
             var tint = open ? Color.White : Color.Black;
             picture.Color = tint;
             cover.Color = tint;
+            b.Find("lockmark")?.SetActive(!open);
             if (!Availability.nostage[index, d]) lv.Value = "未実装";
         }
         showov(1);

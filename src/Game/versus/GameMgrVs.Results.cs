@@ -14,6 +14,7 @@ public partial class GameMgrVs
     public const string HeartsTaken = "入手済み", NoDrop = "はずれ";
     public const string SoldText = "自動売却設定に従って\n売却されました。";
 
+    private static readonly Color NoDropFrame = new(0.55f, 0.55f, 0.6f);
     private static readonly Color WinColor = new(0.8f, 0, 0), LossColor = new(0, 0, 0.8f);
 
     /// <summary>
@@ -148,8 +149,9 @@ public partial class GameMgrVs
         {
             settext(iovtitle, NoDrop);
             settext(iovdetail, "");
-            if (iovequipimg != null) iovequipimg.Sprite = null;
-            if (iovequipimgwaku != null) iovequipimgwaku.Color = Color.White;
+            // An empty frame with a dim star, not a blank white square where the item would be.
+            if (iovequipimg != null) iovequipimg.Sprite = Sprite.Get(ArtKeys.Ui("star_empty"));
+            if (iovequipimgwaku != null) iovequipimgwaku.Color = NoDropFrame;
             return;
         }
         int id = getEquipitemID(drop);

@@ -1,3 +1,4 @@
+using Game.Runtime;
 using Game.Data;
 
 namespace Game.Versus;
@@ -49,6 +50,8 @@ public partial class hkselectMgr
         currentdepth = v;
     }
 
+    private static readonly Color EmptyFrame = new(0.45f, 0.47f, 0.55f, 0.6f);
+
     /// <summary>Shows depth <paramref name="current"/>: reward, cost, title, enemies and their items.</summary>
     public void setstagevalue(int current)
     {
@@ -60,7 +63,11 @@ public partial class hkselectMgr
 
         for (int s = 0; s < 6; s++)
         {
-            SetSprite("charimg" + (s + 1), CharSprite[shownchar(current, s)]);
+            int c = shownchar(current, s);
+            SetSprite("charimg" + (s + 1), CharSprite[c]);
+            // An empty place shows a dim frame: the party's "+" picture would read as a button to add someone.
+            SetColor("charimg" + (s + 1), c == 0 ? Color.Clear : Color.White);
+            SetColor("charframe" + (s + 1), c == 0 ? EmptyFrame : Color.White);
             for (int side = 0; side < 2; side++)
             {
                 string tag = (s + 1) + (side == 0 ? "l" : "r");

@@ -67,6 +67,13 @@ public partial class vsselectMgr
         if (t != null) t.Value = text;
     }
 
+    /// <summary>
+    /// An opponent row's name line. Unranked players and the computer-held parties have position 0,
+    /// which would read "0位" as if they led the ranking: they show no position.
+    /// </summary>
+    public static string opponentname(OpponentEntry e) =>
+        (e.rank > 0 ? e.rank.ToString(CultureInfo.InvariantCulture) + "位:" : "") + e.name + "(" + Level(e.chars, e.level) + "Lv)";
+
     /// <summary>Opens the opponent list and builds its rows once: the six entries without the player's own, at most five.</summary>
     public void setrank()
     {
@@ -82,7 +89,7 @@ public partial class vsselectMgr
             var e = entries[j];
             var row = Row(ranklistprefab, content, i, shown.Count);
             row.Name = "opponent" + j;
-            Label(row, "name", e.rank.ToString(CultureInfo.InvariantCulture) + "位:" + e.name + "(" + Level(e.chars, e.level) + "Lv)");
+            Label(row, "name", opponentname(e));
             Label(row, "pt", "獲得pt：" + e.points.ToString(CultureInfo.InvariantCulture) + "pt");
             Portraits(row, e.chars);
             row.Find("revbutton")?.GetComponent<Button>()?.OnClick.AddListener(() => vsmodefromlist(j, false));

@@ -55,6 +55,26 @@ public class BattlePresentationTests
     }
 
     [Fact]
+    public void Numbers_landing_together_fan_out_but_a_critical_heal_stays_on_its_rim()
+    {
+        using var b = new BattleScene();
+        b.G.putdt(500, 300, 0, -10, false, 4);
+        b.G.putdt(500, 300, 0, -20, false, 4);
+        b.G.putdt(500, 300, 0, 30, true, 4);
+        b.G.putdt(200, 300, 0, -40, false, 1);
+        var at = Numbers(b).ToDictionary(n => n.text.Value + "/" + n.template, n => n.Node.LocalPosition);
+        var spot = new Vector3(500 - 640, 300 - 280, 0);
+        Assert.Equal(spot, at["10/1"]);
+        Assert.Equal(3, new[] { at["10/1"], at["20/1"], at["30/3"] }.Distinct().Count());
+        Assert.Equal(at["30/3"], at["30/4"]);
+        Assert.Equal(new Vector3(200 - 640, 300 - 280, 0), at["40/1"]);
+        // Once the earlier ones have risen away, a new number takes the spot itself again.
+        b.Step(BattleFx.SpreadFrames + 1);
+        b.G.putdt(500, 300, 0, -50, false, 4);
+        Assert.Equal(spot, Numbers(b).Single(n => n.text.Value == "50").Node.LocalPosition);
+    }
+
+    [Fact]
     public void Level_up_shows_its_text_higher_and_no_amount()
     {
         using var b = new BattleScene();

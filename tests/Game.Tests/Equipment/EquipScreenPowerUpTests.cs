@@ -65,6 +65,20 @@ public class EquipScreenPowerUpTests : EquipScreenFixture
     }
 
     [Fact]
+    public void The_result_replaces_the_confirmation_and_its_OK_returns_to_the_detail()
+    {
+        var e = Reopen(800000000 + 882000000, 80 + 84);
+        e.showov1();
+        Find("powerupbutton").GetComponent<Runtime.Button>()!.Click();
+        Find("ov6ok").GetComponent<Runtime.Button>()!.Click();
+        Assert.Equal((false, true), (e.IsOverlayShown(6), e.IsOverlayShown(7)));
+        Find("ov7close").GetComponent<Runtime.Button>()!.Click();
+        Assert.Equal((true, false, false), (e.IsOverlayShown(1), e.IsOverlayShown(6), e.IsOverlayShown(7)));
+        // The next power-up is asked for again, not confirmed by the OK.
+        Assert.Equal(Build([1, 3, 4, 6, 9, 10, 11], [3, 3, 3, 3, 3, 3, 3]), e.SlotCode(6));
+    }
+
+    [Fact]
     public void An_item_at_its_cap_cannot_be_powered_up()
     {
         var e = Open([0, 0, 0, 0, 0, 0, Build([26, 1, 3, 4], [0, 5, 5, 5])], f => f.nowmoney(long.MaxValue / 2, true));

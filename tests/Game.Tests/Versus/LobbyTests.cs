@@ -337,6 +337,17 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
+    public void An_unranked_opponent_shows_no_position()
+    {
+        // Position 0: a player not yet ranked this season, or a computer-held party.
+        _server.Answers["f"] = _ => "f:x_" + LobbyServer.Entry(1).Replace(":100:1:", ":100:0:") + "_" + LobbyServer.Entry(2, "1:61:2").Replace(":200:2:", ":200:0:")
+            + "_" + string.Join('_', Enumerable.Range(3, 4).Select(i => LobbyServer.Entry(i)));
+        var lobby = Lobby();
+        lobby.setrank();
+        Assert.Equal(["敵1(11Lv)", "敵2(???Lv)", "3位:敵3(13Lv)", "4位:敵4(14Lv)", "5位:敵5(15Lv)"], Content(4).Children.Select(r => r.Find("name")!.GetComponent<Text>()!.Value));
+    }
+
+    [Fact]
     public void Both_lists_hide_a_disguised_party()
     {
         _server.Answers["f"] = _ => "f:x_" + string.Join('_', Enumerable.Range(1, 5).Select(i => LobbyServer.Entry(i)))
