@@ -153,7 +153,7 @@ internal static class DesktopApp
         var input = new InputRouter();
         var clock = new StepClock();
         var stats = new FrameStats();
-        long stepsLeft = options.Frames ?? long.MaxValue;
+        long stepsLeft = options.Frames ?? (options.ListButtons ? 1 : long.MaxValue);
         long stepsDone = 0;
         long last = Stopwatch.GetTimestamp();
         using var quit = QuitSignals.Register();
@@ -201,6 +201,8 @@ internal static class DesktopApp
                 capture.WritePending(box);
                 Raylib.EndDrawing();
             }
+            if (options.ListButtons && engine.Scenes.Current is { } shown)
+                foreach (var line in ScriptedPresses.Describe(shown)) Console.WriteLine(line);
             // Leaving normally (close button, Alt+F4, a signal, the end of --frames): the running screen
             // saves what it holds before the store is flushed. A step that threw leaves this out.
             engine.Shutdown();
