@@ -16,6 +16,8 @@ internal sealed record DesktopOptions
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Print the running scene's buttons (what --press takes) at the end of the run.</summary>
     public bool ListButtons { get; init; }
+    /// <summary>Write the program's icon as a PNG to this file and exit (no window).</summary>
+    public string? WriteIcon { get; init; }
 }
 
 /// <summary>Press the button named <see cref="Name"/> just before logic step <see cref="Step"/> (1 = the first).</summary>
@@ -39,6 +41,7 @@ internal static class CommandLine
           --press NAME@STEP  press the button named NAME before logic step STEP (repeatable)
           --list-buttons     print the buttons --press takes on the scene reached, then exit
                              (after --frames N steps and the presses; 1 step without --frames)
+          --write-icon FILE  write the program's icon (256x256 PNG) to FILE and exit
           --help             show this text
         """;
 
@@ -108,6 +111,14 @@ internal static class CommandLine
                         if (at <= 0 || !long.TryParse(v.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long step) || step <= 0)
                             throw new CommandLineException($"--press needs NAME@STEP with a step above 0, not '{v}'");
                         o = o with { Presses = [.. o.Presses, new ScriptedPress(v[..at], step)] };
+                        break;
+                    }
+                case "--write-icon":
+                    {
+                        var v = Value();
+                        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            throw new CommandLineException($"--write-icon writes PNG files: '{v}' should end in .png");
+                        o = o with { WriteIcon = v };
                         break;
                     }
                 case "--list-buttons": NoValue(); o = o with { ListButtons = true }; break;

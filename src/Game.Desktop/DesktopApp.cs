@@ -25,6 +25,12 @@ internal static class DesktopApp
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.WriteIcon != null)
+        {
+            var problem = IconFile.Write(options.WriteIcon);
+            if (problem != null) Console.Error.WriteLine($"error: {problem}");
+            return problem == null ? 0 : 1;
+        }
 
         var log = new ConsoleLog();
         string dataDir;
