@@ -46,14 +46,21 @@ publish() {
         -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:DebugType=none "${extra[@]}")
     rm -rf "$out"
     if dotnet "${args[@]}" -p:PublishReadyToRun=true >"$log" 2>&1; then return 0; fi
-    # NETSDK1094/1095: no ReadyToRun compiler for this pair; the release still runs, it only starts slower.
-    if grep -qE 'NETSDK1094|NETSDK1095|[Cc]rossgen' "$log"; then
-        notes+=("$4: built WITHOUT ReadyToRun (the crossgen2 pack could not be had; see $log)")
+    # Without the runtime or host pack there is nothing to publish.
+    grep -qE 'NU110[12].*Microsoft\.(NETCore|AspNetCore)\.App\.(Runtime|Host)' "$log" && return 1
+    # No ReadyToRun compiler (NETSDK1094/1095, or its pack missing): the release still runs, it only starts slower.
+    if grep -qE 'NETSDK1094|NETSDK1095|NU110[12].*Crossgen2' "$log"; then
         rm -rf "$out"
-        dotnet "${args[@]}" -p:PublishReadyToRun=false >>"$log" 2>&1 && return 0
+        if dotnet "${args[@]}" -p:PublishReadyToRun=false >>"$log" 2>&1; then
+            notes+=("$4: built WITHOUT ReadyToRun (no crossgen2 compiler pack could be had; see $log)")
+            return 0
+        fi
     fi
     return 1
 }
+
+# The first error of a failed publish, for the summary.
+why() { grep -m1 -oE 'error [A-Z]+[0-9]+: .*' "$logs/$1.log" | sed -E 's/ \[[^]]*\]$//' | cut -c1-150 || true; }
 
 readme() { # readme PLATFORM FILE
     local platform=$1 start_ja start_en
@@ -172,7 +179,7 @@ for t in "${targets[@]}"; do
             folder="${name}Server-linux-x64"
             out="$stage/$folder"
             if ! publish src/Game.Server linux-x64 "$out" "$t"; then
-                missing+=("$t (see $logs/$t.log)"); continue
+                missing+=("$t: $(why "$t") (see $logs/$t.log)"); continue
             fi
             mv "$out/Game.Server" "$out/${name}Server"
             rm -f "$out"/*.staticwebassets.*.json
@@ -182,7 +189,7 @@ for t in "${targets[@]}"; do
             folder="$name-$t"
             out="$stage/$folder"
             if ! publish src/Game.Desktop "$t" "$out" "$t"; then
-                missing+=("$t (see $logs/$t.log)"); continue
+                missing+=("$t: $(why "$t") (see $logs/$t.log)"); continue
             fi
             case $t in
                 linux-*)
