@@ -14,6 +14,10 @@ internal sealed record DesktopOptions
     public bool Help { get; init; }
     /// <summary>Buttons to press by name at given logic steps (screenshots of overlays and later states).</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
+    /// <summary>Print the running scene's buttons (what --press takes) at the end of the run.</summary>
+    public bool ListButtons { get; init; }
+    /// <summary>Write the program's icon as a PNG to this file and exit (no window).</summary>
+    public string? WriteIcon { get; init; }
 }
 
 /// <summary>Press the button named <see cref="Name"/> just before logic step <see cref="Step"/> (1 = the first).</summary>
@@ -35,6 +39,9 @@ internal static class CommandLine
           --stats            print frame times (mean, p99, max) at exit
           --no-vsync         render as fast as possible (for --stats figures)
           --press NAME@STEP  press the button named NAME before logic step STEP (repeatable)
+          --list-buttons     print the buttons --press takes on the scene reached, then exit
+                             (after --frames N steps and the presses; 1 step without --frames)
+          --write-icon FILE  write the program's icon (256x256 PNG) to FILE and exit
           --help             show this text
         """;
 
@@ -106,6 +113,15 @@ internal static class CommandLine
                         o = o with { Presses = [.. o.Presses, new ScriptedPress(v[..at], step)] };
                         break;
                     }
+                case "--write-icon":
+                    {
+                        var v = Value();
+                        if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                            throw new CommandLineException($"--write-icon writes PNG files: '{v}' should end in .png");
+                        o = o with { WriteIcon = v };
+                        break;
+                    }
+                case "--list-buttons": NoValue(); o = o with { ListButtons = true }; break;
                 case "--stats": NoValue(); o = o with { Stats = true }; break;
                 case "--no-vsync": NoValue(); o = o with { NoVsync = true }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;

@@ -25,6 +25,12 @@ internal static class DesktopApp
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.WriteIcon != null)
+        {
+            var problem = IconFile.Write(options.WriteIcon);
+            if (problem != null) Console.Error.WriteLine($"error: {problem}");
+            return problem == null ? 0 : 1;
+        }
 
         var log = new ConsoleLog();
         string dataDir;
@@ -158,7 +164,7 @@ internal static class DesktopApp
         engine.Input.HoverFromStep = StepClock.StepsPerSecond / 2;
         var clock = new StepClock();
         var stats = new FrameStats();
-        long stepsLeft = options.Frames ?? long.MaxValue;
+        long stepsLeft = options.Frames ?? (options.ListButtons ? 1 : long.MaxValue);
         long stepsDone = 0;
         long last = Stopwatch.GetTimestamp();
         using var quit = QuitSignals.Register();
@@ -208,6 +214,8 @@ internal static class DesktopApp
                 capture.WritePending(box);
                 Raylib.EndDrawing();
             }
+            if (options.ListButtons && engine.Scenes.Current is { } shown)
+                foreach (var line in ScriptedPresses.Describe(shown)) Console.WriteLine(line);
             // Leaving normally (close button, Alt+F4, a signal, the end of --frames): the running screen
             // saves what it holds before the store is flushed. A step that threw leaves this out.
             engine.Shutdown();

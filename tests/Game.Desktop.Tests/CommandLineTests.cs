@@ -36,6 +36,14 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["--help"]).Help);
     }
 
+    [Fact]
+    public void List_buttons_is_a_switch()
+    {
+        Assert.True(CommandLine.Parse(["--frames", "30", "--list-buttons"]).ListButtons);
+        Assert.False(CommandLine.Parse(["--frames", "30"]).ListButtons);
+        Assert.Contains("takes no value", Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--list-buttons=1"])).Message);
+    }
+
     [Theory]
     [InlineData("unknown option '--fast'", "--fast")]
     [InlineData("--press needs NAME@STEP with a step above 0, not 'stage0'", "--press", "stage0")]

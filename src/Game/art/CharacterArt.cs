@@ -28,10 +28,12 @@ public static class CharacterArt
         return c.ToImage(party && !keep);
     }
 
-    /// <summary>Head-and-shoulders close-up on a backdrop coloured by type.</summary>
-    public static PixelImage Portrait(int id, string type)
+    /// <summary>Head-and-shoulders close-up on a backdrop coloured by type; <paramref name="size"/> other than
+    /// the game's 128 pixels draws the same picture larger (the desktop icon).</summary>
+    public static PixelImage Portrait(int id, string type, int size = PortraitSize)
     {
-        int n = PortraitSize;
+        int n = size;
+        float k = n / (float)PortraitSize;
         var bg = new Canvas(n, n);
         var tc = TypeColour(type);
         var look = Look.Of(id, type);
@@ -42,7 +44,7 @@ public static class CharacterArt
             var inner = tc.Tint(0.45f);
             var c = inner.Lerp(tc.Mul(0.55f), Math.Clamp(d * 1.6f, 0, 1));
             // faint diagonal stripes in the character's own hue
-            if (((x + y + (int)(h * 40)) / 9) % 2 == 0) c = c.Lerp(Col.Hsv(h, 0.35f, 0.95f), 0.12f);
+            if ((int)((x + y) / k + (int)(h * 40)) / 9 % 2 == 0) c = c.Lerp(Col.Hsv(h, 0.35f, 0.95f), 0.12f);
             return c;
         });
         var fig = new Canvas(n, n);
@@ -51,11 +53,11 @@ public static class CharacterArt
         if (whole) fig.SetView(s, -8 * s, -(id == 72 ? 22 : 12) * s);
         else fig.SetView(s, -18 * s, -2 * s);
         Draw(fig, id, type);
-        fig.Outline(Col.Ink.WithA(0.9f), 2);
+        fig.Outline(Col.Ink.WithA(0.9f), Math.Max(1, (int)MathF.Round(2 * k)));
         bg.DrawOver(fig);
         // frame edge
         bg.SetView(1, 0, 0);
-        bg.Fill(0, 0, n, n, (u, v) => MathF.Min(MathF.Min(u, v), MathF.Min(n - u, n - v)) - 3f, tc.Mul(0.45f));
+        bg.Fill(0, 0, n, n, (u, v) => MathF.Min(MathF.Min(u, v), MathF.Min(n - u, n - v)) - 3f * k, tc.Mul(0.45f));
         return bg.ToImage();
     }
 

@@ -52,6 +52,32 @@ public class ArtPicturesTests
         Assert.Contains(a.Pixels, px => px >> 24 != 0);
     }
 
+    [Theory]
+    [InlineData(76)]
+    [InlineData(72)]
+    [InlineData(1)]
+    public void A_larger_portrait_is_the_same_picture_drawn_finer(int id)
+    {
+        var small = CharacterArt.Portrait(id, Game.Data.Characters.charName[id, 1]);
+        var large = CharacterArt.Portrait(id, Game.Data.Characters.charName[id, 1], 256);
+        Assert.Equal(256, large.Width);
+        // Halved by averaging, it lands on the game's own portrait but for edge softness.
+        var halved = new PixelImage(128, 128);
+        for (int y = 0; y < 128; y++)
+            for (int x = 0; x < 128; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                foreach (var (dx, dy) in new[] { (0, 0), (1, 0), (0, 1), (1, 1) })
+                {
+                    uint px = large[x * 2 + dx, y * 2 + dy];
+                    r += (int)(px & 255); g += (int)(px >> 8 & 255); b += (int)(px >> 16 & 255); a += (int)(px >> 24);
+                }
+                halved[x, y] = PixelImage.Rgba((byte)(r / 4), (byte)(g / 4), (byte)(b / 4), (byte)(a / 4));
+            }
+        Assert.InRange(Difference(halved, small), 0, NearIdentical * 3);
+        Assert.Equal(small.Pixels, CharacterArt.Portrait(id, Game.Data.Characters.charName[id, 1], CharacterArt.PortraitSize).Pixels);
+    }
+
     [Fact]
     public void Every_named_picture_exists_with_its_size()
     {
