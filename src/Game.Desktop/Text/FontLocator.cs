@@ -38,7 +38,7 @@ internal static class FontLocator
             var psi = new ProcessStartInfo("fc-match")
             {
                 RedirectStandardOutput = true,
-                RedirectStandardError = true,
+                RedirectStandardError = false,
                 UseShellExecute = false,
             };
             psi.ArgumentList.Add("-f");
@@ -46,8 +46,15 @@ internal static class FontLocator
             psi.ArgumentList.Add(":lang=ja");
             using var p = Process.Start(psi);
             if (p == null) return null;
-            var output = p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(5000)) { p.Kill(); return null; }
+            // A font cache being rebuilt on a busy machine must not hold the start for ever: the known
+            // places below still follow.
+            var reading = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(5000) || !reading.Wait(1000))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                return null;
+            }
+            var output = reading.Result;
             var lines = output.Split('\n');
             if (lines.Length == 0 || !File.Exists(lines[0])) return null;
             int face = lines.Length > 1 && int.TryParse(lines[1], out var f) ? f : 0;
