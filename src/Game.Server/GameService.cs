@@ -77,8 +77,8 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
             "l" => await UserRecord(ctx, ct),
             "n" => await Write(ctx, true, async (s, p) =>
             {
-                await s.SetName(p.Id, arg);
-                p.Name = arg;
+                p.Name = FormCheck.Name(arg)!;
+                await s.SetName(p.Id, p.Name);
                 return await Record(s, p, season, "n");
             }, ct),
             "s" => await store.ReadAsync(async s => DefenceRecord(await s.FindByKey(key) is { } p ? await s.GetDefence(p.Id) : null, "s"), ct),
@@ -204,10 +204,14 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
 
     private static int Division(long rank)
     {
-        if (rank <= 0) return 6;
+        return rank <= 0 ? 6 : Math.Min(DivisionIndex(rank) + 1, 6);
+    }
+
+    private static int DivisionIndex(long rank)
+    {
         int i = 0;
         while (i < RankBounds.Length && rank >= RankBounds[i]) i++;
-        return Math.Min(i + 1, 6);
+        return i;
     }
 
     private static long RankIn(List<RankStep> steps, long points)
@@ -364,7 +368,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         if (p.PendingWon) return Answer.No;
         var (above, _) = await s.RankCounts(p.Season, p.Points);
         long rank = p.Points > 0 ? above + 1 : 0;
-        long points = second + (rank == 0 ? 5 : 15 - 2 * (Division(rank) - 1));
+        long points = second + (rank == 0 ? 5 : 15 - 2 * DivisionIndex(rank));
         await Book(s, p, opponent, won: true, points, ctx);
         await s.SetPending(p.Id, pending: true, won: true);
         return new Answer(N(p.Id) + ":" + N(points) + ":p");
