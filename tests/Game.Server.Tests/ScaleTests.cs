@@ -1,9 +1,8 @@
 using Game.Versus;
-using Microsoft.Data.Sqlite;
 
 namespace Game.Server.Tests;
 
-/// <summary>Ranks, draws and season work that must not depend on counting every player.</summary>
+/// <summary>Ranks, draws and season work that must not depend on counting every player; on each store.</summary>
 public sealed class ScaleTests
 {
     private static readonly string[] NoLimits =
@@ -20,10 +19,10 @@ public sealed class ScaleTests
             new BulkPlayer(hasher.Hash(ServerHost.Id(1000 + i)), "p" + i, season, points?.Invoke(i) ?? i, StoreSetup.NewRnd(), Party(i % 400 + 1))));
     }
 
-    [Fact]
-    public async Task Every_defender_of_a_division_can_be_drawn_and_no_other()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Every_defender_of_a_division_can_be_drawn_and_no_other(string store)
     {
-        await using var host = await ServerHost.StartAsync(null, null, NoLimits);
+        await using var host = await ServerHost.StartOn(store, NoLimits);
         await Populate(host, 600);
         string a = ServerHost.Id(1);
         await host.Command(a, "l");
@@ -52,10 +51,10 @@ public sealed class ScaleTests
         Assert.True(seen[6].Count > 200, $"{seen[6].Count} distinct ranks drawn");
     }
 
-    [Fact]
-    public async Task Ranks_come_from_the_steps_and_equal_points_share_a_place()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Ranks_come_from_the_steps_and_equal_points_share_a_place(string store)
     {
-        await using var host = await ServerHost.StartAsync(null, null, NoLimits);
+        await using var host = await ServerHost.StartOn(store, NoLimits);
         // 300 players on 100 points values, three each.
         await Populate(host, 300, i => (i + 2) / 3);
         var top = ServerAnswer.classify(await host.Command(ServerHost.Id(1000 + 300), "l")).Fields;
@@ -74,18 +73,18 @@ public sealed class ScaleTests
         Assert.Equal(("13", "262"), (after[UserRecord.Points], after[UserRecord.Rank]));
     }
 
-    [Fact]
-    public async Task The_season_closes_in_the_background_once_and_requests_see_it_whole()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task The_season_closes_in_the_background_once_and_requests_see_it_whole(string store)
     {
-        await using var host = await ServerHost.StartAsync(null, null, [.. NoLimits, "--Game:SeasonCheckSeconds=1"]);
+        await using var host = await ServerHost.StartOn(store, [.. NoLimits, "--Game:SeasonCheckSeconds=1"]);
         await Populate(host, 200);
-        var store = host.Service<IGameStore>();
+        var db = host.Service<IGameStore>();
         long season = host.Service<GameClock>().Season;
 
         host.Clock.Advance(TimeSpan.FromDays(7));
         // No request is sent: the background work closes it.
-        for (int i = 0; i < 100 && await store.ReadAsync(s => s.StoredSeason()) != season + 1; i++) await Task.Delay(50);
-        Assert.Equal(season + 1, await store.ReadAsync(s => s.StoredSeason()));
+        for (int i = 0; i < 100 && await db.ReadAsync(s => s.StoredSeason()) != season + 1; i++) await Task.Delay(50);
+        Assert.Equal(season + 1, await db.ReadAsync(s => s.StoredSeason()));
 
         var lw = LwRanking.parse(await host.Command(ServerHost.Id(1), "r"));
         Assert.Equal(100, lw.Count);
@@ -100,10 +99,10 @@ public sealed class ScaleTests
         Assert.Equal("3", ServerAnswer.classify(await host.Command(ServerHost.Id(1000 + 198), "l")).Fields[UserRecord.LastRank]);
     }
 
-    [Fact]
-    public async Task Old_battle_results_are_pruned_in_the_background()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Old_battle_results_are_pruned_in_the_background(string store)
     {
-        await using var host = await ServerHost.StartAsync(null, null, [.. NoLimits, "--Game:SeasonCheckSeconds=1", "--Game:ResultDays=2"]);
+        await using var host = await ServerHost.StartOn(store, [.. NoLimits, "--Game:SeasonCheckSeconds=1", "--Game:ResultDays=2"]);
         string a = ServerHost.Id(1), b = ServerHost.Id(2);
         await host.Command(a, "l");
         string bid = ServerAnswer.classify(await host.Command(b, "l")).Fields[UserRecord.Id];
@@ -111,18 +110,12 @@ public sealed class ScaleTests
         await host.Command(a, "c");
         await host.Command(a, "p", bid + ":1");
 
-        long Results()
-        {
-            using var db = new SqliteConnection($"Data Source={host.DatabasePath};Pooling=false");
-            db.Open();
-            using var c = db.CreateCommand();
-            c.CommandText = "SELECT COUNT(*) FROM results";
-            return (long)c.ExecuteScalar()!;
-        }
+        var db = host.Service<IGameStore>();
+        Task<long?> Results() => db.ReadAsync(s => ((SqlSession)s).Scalar("SELECT COUNT(*) FROM results"));
 
-        Assert.Equal(1, Results());
+        Assert.Equal(1, await Results());
         host.Clock.Advance(TimeSpan.FromDays(3));
-        for (int i = 0; i < 100 && Results() > 0; i++) await Task.Delay(50);
-        Assert.Equal(0, Results());
+        for (int i = 0; i < 100 && await Results() > 0; i++) await Task.Delay(50);
+        Assert.Equal(0, await Results());
     }
 }
