@@ -32,6 +32,7 @@ public static class ServerApp
         builder.Services.AddHostedService(sp => sp.GetRequiredService<SeasonKeeper>());
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton(new PlayerLimits(options.Limits));
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownSeconds));
         var limits = options.Limits;
         builder.WebHost.ConfigureKestrel(k =>
         {

@@ -38,6 +38,9 @@ public sealed class ServerOptions
     /// <summary>Seconds between checks for a new season and for results to prune.</summary>
     public int SeasonCheckSeconds { get; set; } = 15;
 
+    /// <summary>Seconds a stopping server waits for running requests and season work before it gives up on them.</summary>
+    public int ShutdownSeconds { get; set; } = 30;
+
     /// <summary>Request limits; 0 switches one off.</summary>
     public LimitOptions Limits { get; set; } = new();
 
@@ -87,7 +90,7 @@ public sealed class ServerOptions
                 throw new InvalidOperationException($"Game:{name} cannot be scrambled with Game:Ky2");
         if (ChallengeLimit < 0 || SeasonDays < 1 || RankingSize < 0 || DayOffsetHours is < -24 or > 24)
             throw new InvalidOperationException("Game:ChallengeLimit, SeasonDays, RankingSize or DayOffsetHours out of range");
-        if (ResultDays < 0 || SeasonCheckSeconds < 0) throw new InvalidOperationException("Game:ResultDays or SeasonCheckSeconds out of range");
+        if (ResultDays < 0 || SeasonCheckSeconds < 0 || ShutdownSeconds < 1) throw new InvalidOperationException("Game:ResultDays, SeasonCheckSeconds or ShutdownSeconds out of range");
         Limits.Validate();
         _ = NumberList(Lunatic, 14);
         _ = NumberList(Extra, 14);

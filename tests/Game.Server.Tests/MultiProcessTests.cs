@@ -19,7 +19,10 @@ public sealed class MultiProcessTests
             Http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(60) };
         }
 
-        public static ServerProcess Start(string connectionString, string secret)
+        public static ServerProcess Start(string connectionString, string secret) =>
+            Start(["--Game:ConnectionString=" + connectionString, "--Game:IdentifierSecret=" + secret]);
+
+        public static ServerProcess Start(string[] store)
         {
             int port;
             using (var l = new TcpListener(IPAddress.Loopback, 0))
@@ -29,13 +32,12 @@ public sealed class MultiProcessTests
             }
             string url = $"http://127.0.0.1:{port}";
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[]
-                     {
-                         Path.Combine(AppContext.BaseDirectory, "Game.Server.dll"), "--urls", url,
-                         "--Game:ConnectionString=" + connectionString, "--Game:IdentifierSecret=" + secret,
+            foreach (var a in (string[])
+                     [
+                         Path.Combine(AppContext.BaseDirectory, "Game.Server.dll"), "--urls", url, .. store,
                          "--Game:Limits:AddressPerSecond=0", "--Game:Limits:PlayerPerSecond=0", "--Game:Limits:ChallengesPerMinute=0",
                          "--Game:Limits:UploadsPerMinute=0", "--Game:Limits:RegistrationsPerMinute=0", "--Logging:LogLevel:Default=Warning",
-                     })
+                     ])
                 info.ArgumentList.Add(a);
             var p = Process.Start(info)!;
             p.OutputDataReceived += (_, _) => { };
@@ -67,12 +69,65 @@ public sealed class MultiProcessTests
             return await r.Content.ReadAsStringAsync();
         }
 
+        /// <summary>kill -9: no chance to finish anything.</summary>
+        public async Task Kill()
+        {
+            _p.Kill(entireProcessTree: true);
+            await _p.WaitForExitAsync();
+        }
+
         public async ValueTask DisposeAsync()
         {
             Http.Dispose();
             if (!_p.HasExited) _p.Kill(entireProcessTree: true);
             await _p.WaitForExitAsync();
             _p.Dispose();
+        }
+    }
+
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Every_acknowledged_write_survives_a_kill(string store)
+    {
+        string db = Path.Combine(Path.GetTempPath(), $"game-server-kill-{Guid.NewGuid():N}.db");
+        string? cs = store == TestStores.Postgres ? await TestStores.NewPostgresDatabase() : null;
+        string[] settings = cs != null
+            ? ["--Game:ConnectionString=" + cs, "--Game:SecretFile=" + db + ".key"]
+            : ["--Game:Database=" + db];
+        try
+        {
+            var acknowledged = new System.Collections.Concurrent.ConcurrentBag<int>();
+            await using (var server = ServerProcess.Start(settings))
+            {
+                await server.WaitUntilUp();
+                using var stop = new CancellationTokenSource();
+                var writers = Enumerable.Range(0, 16).Select(w => Task.Run(async () =>
+                {
+                    for (int i = w; !stop.IsCancellationRequested; i += 16)
+                    {
+                        try
+                        {
+                            if (ServerAnswer.classify(await server.Command(ServerHost.Id(1000 + i), "n", "k" + i)).Kind == AnswerKind.UserRecord)
+                                acknowledged.Add(i);
+                        }
+                        catch (Exception) { return; }
+                    }
+                })).ToList();
+                while (acknowledged.Count < 400) await Task.Delay(10);
+                await server.Kill();
+                stop.Cancel();
+                await Task.WhenAll(writers);
+            }
+            await using var again = ServerProcess.Start(settings);
+            await again.WaitUntilUp();
+            foreach (int i in acknowledged)
+                Assert.Equal("k" + i, ServerAnswer.classify(await again.Command(ServerHost.Id(1000 + i), "l")).Fields[UserRecord.Name]);
+        }
+        finally
+        {
+            if (cs != null) await TestStores.DropPostgresDatabase(cs);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in new[] { db, db + "-wal", db + "-shm", db + ".key" })
+                if (File.Exists(f)) File.Delete(f);
         }
     }
 
