@@ -214,16 +214,20 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         return i;
     }
 
-    private static long RankIn(List<RankStep> steps, long points)
+    /// <summary>Ranks up to here are read from the top steps alone; the divisions end below it.</summary>
+    private const int TopRanks = 300;
+
+    /// <summary>A rank from the top steps when they reach that far, else from the store's two-level count.</summary>
+    private static async Task<long> RankOf(IStoreSession s, List<RankStep> top, long season, long points)
     {
         if (points <= 0) return 0;
         long above = 0;
-        foreach (var st in steps)
+        foreach (var st in top)
         {
-            if (st.Points <= points) break;
+            if (st.Points <= points) return above + 1;
             above += st.Players;
         }
-        return above + 1;
+        return top.Count < TopRanks + 1 ? above + 1 : (await s.RankCounts(season, points)).Above + 1;
     }
 
     /// <summary>
@@ -232,14 +236,18 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     /// </summary>
     private async Task<Answer> Opponents(IStoreSession s, long self, int division, long season)
     {
-        var steps = await s.Steps(season);
+        // One step holds at least one player, so these reach rank 300 and the start of the last division.
+        var steps = await s.TopSteps(season, TopRanks + 1);
         var picked = new List<long>(6);
         var some = await s.SomeDefenders(SmallPool + 1);
         if (some.Count <= SmallPool)
         {
-            var all = some.Where(e => e.Id != self)
-                .Select(e => (e.Id, Points: e.Season == season ? e.Points : 0))
-                .Select(e => (e.Id, e.Points, Div: Division(RankIn(steps, e.Points)))).ToList();
+            var all = new List<(long Id, long Points, int Div)>();
+            foreach (var e in some.Where(e => e.Id != self))
+            {
+                long points = e.Season == season ? e.Points : 0;
+                all.Add((e.Id, points, Division(await RankOf(s, steps, season, points))));
+            }
             if (all.Count < 6) return Answer.No;
             var inDiv = all.Where(e => e.Div == division).Select(e => e.Id).ToArray();
             Random.Shared.Shuffle(inDiv);
@@ -261,7 +269,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
             var d = e.Party;
             sb.Append('_').Append(N(e.Id)).Append(':').Append(e.Name).Append(':').Append(N(d.Level));
             foreach (int c in d.Chars) sb.Append(':').Append(N(c));
-            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(RankIn(steps, e.Points)));
+            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(await RankOf(s, steps, season, e.Points)));
             sb.Append(':').Append(string.Join('#', d.Trophies.Select(w => N(w))));
             foreach (ulong i in d.Items) sb.Append(':').Append(i.ToString(C));
             foreach (int sk in d.Skills) sb.Append(':').Append(N(sk));

@@ -70,8 +70,8 @@ public interface IStoreSession
 
     /// <summary>Players with more points than <paramref name="points"/> in the season, and all with points.</summary>
     Task<(long Above, long Ranked)> RankCounts(long season, long points);
-    /// <summary>The season's ranking as steps, most points first.</summary>
-    Task<List<RankStep>> Steps(long season);
+    /// <summary>The season's first <paramref name="count"/> ranking steps, most points first.</summary>
+    Task<List<RankStep>> TopSteps(long season, int count);
     /// <summary>The defender with these points whose random key follows <paramref name="rnd"/> (wrapping).</summary>
     Task<long?> DrawAt(long season, long points, long rnd);
     /// <summary>Defenders whose random key follows <paramref name="rnd"/> (wrapping), with their season and points.</summary>

@@ -78,6 +78,9 @@ public sealed class PostgresGameStore : IGameStore
         CREATE TABLE IF NOT EXISTS rank_steps (
             season BIGINT NOT NULL, points BIGINT NOT NULL, n BIGINT NOT NULL, n_def BIGINT NOT NULL,
             PRIMARY KEY (season, points));
+        CREATE TABLE IF NOT EXISTS rank_buckets (
+            season BIGINT NOT NULL, bucket BIGINT NOT NULL, n BIGINT NOT NULL,
+            PRIMARY KEY (season, bucket));
         CREATE INDEX IF NOT EXISTS players_season_points ON players (season, points DESC, id);
         CREATE INDEX IF NOT EXISTS players_draw ON players (has_defence, season, points, rnd);
         CREATE INDEX IF NOT EXISTS players_draw_any ON players (has_defence, rnd);

@@ -154,12 +154,21 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
         ("@s1", (long)d.Skills[0]), ("@s2", (long)d.Skills[1]), ("@s3", (long)d.Skills[2]), ("@t", now),
     ];
 
-    /// <summary>Moves the ranking steps: players and defenders holding <paramref name="points"/> in the season.</summary>
-    private Task Step(long season, long points, long players, long defenders) =>
-        points <= 0 || (players == 0 && defenders == 0) ? Task.CompletedTask :
-        Exec("INSERT INTO rank_steps (season, points, n, n_def) VALUES (@s, @p, @n, @d) "
-             + "ON CONFLICT (season, points) DO UPDATE SET n = rank_steps.n + excluded.n, n_def = rank_steps.n_def + excluded.n_def",
+    /// <summary>Points per bucket of the second ranking level: a rank adds up a few buckets and one bucket's steps.</summary>
+    public const long BucketWidth = 64;
+
+    /// <summary>Moves the ranking steps and their bucket: players and defenders holding <paramref name="points"/> in the season.</summary>
+    private async Task Step(long season, long points, long players, long defenders)
+    {
+        if (points <= 0 || (players == 0 && defenders == 0)) return;
+        await Exec("INSERT INTO rank_steps (season, points, n, n_def) VALUES (@s, @p, @n, @d) "
+                   + "ON CONFLICT (season, points) DO UPDATE SET n = rank_steps.n + excluded.n, n_def = rank_steps.n_def + excluded.n_def",
             ("@s", season), ("@p", points), ("@n", players), ("@d", defenders));
+        if (players != 0)
+            await Exec("INSERT INTO rank_buckets (season, bucket, n) VALUES (@s, @b, @n) "
+                       + "ON CONFLICT (season, bucket) DO UPDATE SET n = rank_buckets.n + excluded.n",
+                ("@s", season), ("@b", points / BucketWidth), ("@n", players));
+    }
 
     public async Task<Listed?> Listing(long id) =>
         (await Rows($"SELECT p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")} "
@@ -168,15 +177,17 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
 
     public async Task<(long Above, long Ranked)> RankCounts(long season, long points)
     {
-        var row = (await Rows("SELECT CAST(COALESCE(SUM(CASE WHEN points > @p THEN n ELSE 0 END), 0) AS BIGINT), "
-                              + "CAST(COALESCE(SUM(n), 0) AS BIGINT) FROM rank_steps WHERE season = @s",
-            r => (r.GetInt64(0), r.GetInt64(1)), ("@p", points), ("@s", season)))[0];
+        long bucket = Math.Max(0, points) / BucketWidth;
+        var row = (await Rows("SELECT CAST((SELECT COALESCE(SUM(n), 0) FROM rank_buckets WHERE season = @s AND bucket > @b) "
+                              + "+ (SELECT COALESCE(SUM(n), 0) FROM rank_steps WHERE season = @s AND points > @p AND points < @e) AS BIGINT), "
+                              + "CAST((SELECT COALESCE(SUM(n), 0) FROM rank_buckets WHERE season = @s) AS BIGINT)",
+            r => (r.GetInt64(0), r.GetInt64(1)), ("@s", season), ("@b", bucket), ("@p", points), ("@e", (bucket + 1) * BucketWidth)))[0];
         return row;
     }
 
-    public Task<List<RankStep>> Steps(long season) =>
-        Rows("SELECT points, n, n_def FROM rank_steps WHERE season = @s AND n > 0 ORDER BY points DESC",
-            r => new RankStep(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@s", season));
+    public Task<List<RankStep>> TopSteps(long season, int count) =>
+        Rows("SELECT points, n, n_def FROM rank_steps WHERE season = @s AND n > 0 ORDER BY points DESC LIMIT @n",
+            r => new RankStep(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@s", season), ("@n", (long)count));
 
     public async Task<long?> DrawAt(long season, long points, long rnd) =>
         await Scalar("SELECT id FROM players WHERE has_defence = 1 AND season = @s AND points = @p AND rnd >= @r ORDER BY rnd LIMIT 1",
@@ -196,7 +207,8 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
     }
 
     public Task<List<(long Id, long Season, long Points)>> SomeDefenders(int limit) =>
-        Rows("SELECT id, season, points FROM players WHERE has_defence = 1 ORDER BY id LIMIT @n",
+        // In random-key order: the index answers it without touching the other defenders.
+        Rows("SELECT id, season, points FROM players WHERE has_defence = 1 ORDER BY rnd LIMIT @n",
             r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@n", (long)limit));
 
     public Task<List<long>> DefendersBetween(long season, long lo, long hi, bool ascending, int limit) =>
@@ -256,7 +268,11 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
                        + "ORDER BY points DESC, id LIMIT @n) p LEFT JOIN defences d ON d.player_id = p.id",
                 ("@s", o), ("@n", (long)rankingSize));
         // Rows of the closed season stay: their players' last rank is read from them when each comes back.
-        if (old is { } o2) await Exec("DELETE FROM rank_steps WHERE season < @s", ("@s", o2));
+        if (old is { } o2)
+        {
+            await Exec("DELETE FROM rank_steps WHERE season < @s", ("@s", o2));
+            await Exec("DELETE FROM rank_buckets WHERE season < @s", ("@s", o2));
+        }
         await Exec("UPDATE meta SET value = @v WHERE key = 'season'", ("@v", next));
     }
 

@@ -42,7 +42,9 @@ public sealed class SqliteGameStore : IGameStore
     {
         var db = new SqliteConnection(_connection);
         db.Open();
-        Exec(db, "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000;");
+        // Pages through the memory map rather than a read call each; the cache keeps the hot index pages.
+        Exec(db, "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000; "
+                 + "PRAGMA mmap_size=1073741824; PRAGMA cache_size=-16384;");
         return db;
     }
 
@@ -107,6 +109,9 @@ public sealed class SqliteGameStore : IGameStore
         CREATE TABLE IF NOT EXISTS rank_steps (
             season INTEGER NOT NULL, points INTEGER NOT NULL, n INTEGER NOT NULL, n_def INTEGER NOT NULL,
             PRIMARY KEY (season, points)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS rank_buckets (
+            season INTEGER NOT NULL, bucket INTEGER NOT NULL, n INTEGER NOT NULL,
+            PRIMARY KEY (season, bucket)) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS players_season_points ON players (season, points DESC, id);
         CREATE INDEX IF NOT EXISTS players_draw ON players (has_defence, season, points, rnd);
         CREATE INDEX IF NOT EXISTS players_draw_any ON players (has_defence, rnd);
@@ -159,8 +164,7 @@ public sealed class SqliteGameStore : IGameStore
                 }
             }
             Exec(_writerDb, Indexes, tx);
-            Exec(_writerDb, "INSERT INTO rank_steps (season, points, n, n_def) SELECT season, points, COUNT(*), SUM(has_defence) "
-                            + "FROM players WHERE points > 0 GROUP BY season, points", tx);
+            StoreSetup.RebuildSteps(_writerDb, tx).GetAwaiter().GetResult();
         }
         else Exec(_writerDb, Indexes, tx);
         tx.Commit();
@@ -229,7 +233,7 @@ public sealed class SqliteGameStore : IGameStore
         while (more)
         {
             // Batches keep the gate open for other writers between them.
-            n += await WriteAsync(async s => await StoreSetup.InsertBatch(_writerDb, ((SqlSession)s).Transaction!, e, 20000, () => more = false), ct);
+            n += await WriteAsync(async s => await StoreSetup.InsertBatch(_writerDb, ((SqlSession)s).Transaction!, e, 100000, () => more = false), ct);
         }
         await WriteAsync(s => StoreSetup.RebuildSteps(((SqlSession)s).Transaction!.Connection!, ((SqlSession)s).Transaction!), ct);
         return n;

@@ -3,7 +3,7 @@ using System.Data.Common;
 namespace Game.Server;
 
 /// <summary>What both stores do once: the computer-held parties, bulk loading, rebuilding the ranking steps.</summary>
-internal static class StoreSetup
+public static class StoreSetup
 {
     // Computer-held parties so the opponent list is full on a new server; they have no identifier and never log in.
     private static readonly (string Name, long Level, int[] Chars)[] HouseParties =
@@ -19,7 +19,7 @@ internal static class StoreSetup
     /// <summary>A random draw key: 62 bits, never negative.</summary>
     public static long NewRnd() => Random.Shared.NextInt64(0, 1L << 62);
 
-    public static Task SeedHouseParties(IGameStore store) => store.WriteAsync(async s =>
+    internal static Task SeedHouseParties(IGameStore store) => store.WriteAsync(async s =>
     {
         var session = (SqlSession)s;
         // Claimed once, so servers starting together on one database add them once.
@@ -34,7 +34,7 @@ internal static class StoreSetup
     });
 
     /// <summary>Inserts up to <paramref name="count"/> players from <paramref name="e"/> with prepared statements; calls <paramref name="end"/> when it runs dry.</summary>
-    public static async Task<long> InsertBatch(DbConnection db, DbTransaction tx, IEnumerator<BulkPlayer> e, int count, Action end)
+    internal static async Task<long> InsertBatch(DbConnection db, DbTransaction tx, IEnumerator<BulkPlayer> e, int count, Action end)
     {
         long next;
         await using (var max = db.CreateCommand())
@@ -84,12 +84,14 @@ internal static class StoreSetup
         return p;
     }
 
-    public static async Task<int> RebuildSteps(DbConnection db, DbTransaction tx)
+    internal static async Task<int> RebuildSteps(DbConnection db, DbTransaction tx)
     {
         await using var c = db.CreateCommand();
         c.Transaction = tx;
         c.CommandText = "DELETE FROM rank_steps; INSERT INTO rank_steps (season, points, n, n_def) "
-                        + "SELECT season, points, COUNT(*), SUM(has_defence) FROM players WHERE points > 0 GROUP BY season, points";
+                        + "SELECT season, points, COUNT(*), SUM(has_defence) FROM players WHERE points > 0 GROUP BY season, points; "
+                        + $"DELETE FROM rank_buckets; INSERT INTO rank_buckets (season, bucket, n) SELECT season, points / {SqlSession.BucketWidth}, SUM(n) "
+                        + $"FROM rank_steps GROUP BY season, points / {SqlSession.BucketWidth};";
         return await c.ExecuteNonQueryAsync();
     }
 }
