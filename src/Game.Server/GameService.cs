@@ -377,8 +377,8 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         var (above, _) = await s.RankCounts(p.Season, p.Points);
         long rank = p.Points > 0 ? above + 1 : 0;
         long points = second + (rank == 0 ? 5 : 15 - 2 * DivisionIndex(rank));
-        await Book(s, p, opponent, won: true, points, ctx);
         await s.SetPending(p.Id, pending: true, won: true);
+        await Book(s, p, opponent, won: true, points, ctx);
         return new Answer(N(p.Id) + ":" + N(points) + ":p");
     }
 

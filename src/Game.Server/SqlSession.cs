@@ -158,17 +158,19 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
     public const long BucketWidth = 64;
 
     /// <summary>Moves the ranking steps and their bucket: players and defenders holding <paramref name="points"/> in the season.</summary>
-    private async Task Step(long season, long points, long players, long defenders)
+    private async Task Step(long season, long points, long players, long defenders, bool bucket = true)
     {
         if (points <= 0 || (players == 0 && defenders == 0)) return;
         await Exec("INSERT INTO rank_steps (season, points, n, n_def) VALUES (@s, @p, @n, @d) "
                    + "ON CONFLICT (season, points) DO UPDATE SET n = rank_steps.n + excluded.n, n_def = rank_steps.n_def + excluded.n_def",
             ("@s", season), ("@p", points), ("@n", players), ("@d", defenders));
-        if (players != 0)
-            await Exec("INSERT INTO rank_buckets (season, bucket, n) VALUES (@s, @b, @n) "
-                       + "ON CONFLICT (season, bucket) DO UPDATE SET n = rank_buckets.n + excluded.n",
-                ("@s", season), ("@b", points / BucketWidth), ("@n", players));
+        if (bucket && players != 0) await Bucket(season, points, players);
     }
+
+    private Task Bucket(long season, long points, long players) =>
+        Exec("INSERT INTO rank_buckets (season, bucket, n) VALUES (@s, @b, @n) "
+             + "ON CONFLICT (season, bucket) DO UPDATE SET n = rank_buckets.n + excluded.n",
+            ("@s", season), ("@b", points / BucketWidth), ("@n", players));
 
     public async Task<Listed?> Listing(long id) =>
         (await Rows($"SELECT p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")} "
@@ -232,17 +234,21 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
     {
         await Exec("UPDATE players SET points = points + @pt, attack_wins = attack_wins + @w, attack_losses = attack_losses + @l WHERE id = @i",
             ("@pt", points), ("@w", B(won)), ("@l", B(!won)), ("@i", a.Id));
-        if (points != 0)
-        {
-            long def = B(a.HasDefence);
-            await Step(a.Season, a.Points, -1, -def);
-            await Step(a.Season, a.Points + points, 1, def);
-            a.Points += points;
-        }
         await Exec("UPDATE players SET defence_battles = defence_battles + 1, defence_wins = defence_wins + @dw WHERE id = @i",
             ("@dw", B(!won)), ("@i", defender));
         await Exec("INSERT INTO results (attacker, defender, won, points, season, time) VALUES (@a, @d, @w, @p, @s, @t)",
             ("@a", a.Id), ("@d", defender), ("@w", B(won)), ("@p", points), ("@s", a.Season), ("@t", now));
+        if (points > 0)
+        {
+            // The shared counters last, in one order (steps by rising points, then buckets), so writes
+            // hold them briefly and never wait on each other in a circle.
+            long def = B(a.HasDefence), from = a.Points, to = a.Points + points;
+            await Step(a.Season, from, -1, -def, bucket: false);
+            await Step(a.Season, to, 1, def, bucket: false);
+            if (from > 0 && from / BucketWidth != to / BucketWidth) await Bucket(a.Season, from, -1);
+            if (from <= 0 || from / BucketWidth != to / BucketWidth) await Bucket(a.Season, to, 1);
+            a.Points = to;
+        }
     }
 
     public Task CloseReward(long id) => Exec("UPDATE players SET reward_open = 0 WHERE id = @i", ("@i", id));

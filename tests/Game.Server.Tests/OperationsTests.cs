@@ -35,8 +35,11 @@ public sealed class OperationsTests
         await host.Command(a, "n", "ろぐ");
         await host.Post(ServerApp.LoginPath, "k0", "12022097", "k1", "0", "k2", "");
         Assert.Equal(HttpStatusCode.OK, (await host.Http.GetAsync(ServerApp.HealthPath)).StatusCode);
-        var lines = capture.Lines.Where(l => l.StartsWith("Game.Server.Requests")).ToList();
-        Assert.Contains(lines, l => l.Contains("POST /rankingutil.php n 200") && l.EndsWith(" ms "));
+        // A request's line is written once its answer has gone out: wait for the last one.
+        List<string> Lines() => capture.Lines.Where(l => l.StartsWith("Game.Server.Requests")).ToList();
+        for (int i = 0; i < 100 && !Lines().Any(l => l.Contains("GET /health")); i++) await Task.Delay(20);
+        var lines = Lines();
+        Assert.True(lines.Any(l => l.Contains("POST /rankingutil.php n 200") && l.EndsWith(" ms ")), string.Join("\n", lines));
         Assert.Contains(lines, l => l.Contains("GET /health - 200"));
         Assert.All(capture.Lines, l => Assert.DoesNotContain(a, l));
         Assert.All(capture.Lines, l => Assert.DoesNotContain("12022097", l));

@@ -16,18 +16,21 @@ using Microsoft.Extensions.DependencyInjection;
 //                                               req/s and p50/p99/max per command and client count
 //   season --db FILE | --pg CONNECTION [--clients 64] [--seconds S]
 //                                               "l" and "f" latency while a new season starts
+//   flood --db FILE | --pg CONNECTION [--clients 256] [--seconds S]
+//                                               one client's logins and lobby opens while the other clients flood "f"
 var o = Args.Parse(args);
 return o.Command switch
 {
     "populate" => await Populate(o),
     "run" => await Run(o, seasonChange: false),
     "season" => await Run(o, seasonChange: true),
+    "flood" => await Run(o, seasonChange: false, flood: true),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: LoadTest populate|run|season (--db FILE | --pg CONNECTION) [--players N] [--processes N] "
+    Console.Error.WriteLine("usage: LoadTest populate|run|season|flood (--db FILE | --pg CONNECTION) [--players N] [--processes N] "
                             + "[--clients 1,16,64,256] [--seconds S] [--max-requests R]");
     return 2;
 }
@@ -79,7 +82,7 @@ static async Task<int> Populate(Args o)
     return 0;
 }
 
-static async Task<int> Run(Args o, bool seasonChange)
+static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
 {
     if (o.Db == null && o.Pg == null) return Usage();
     // The store's player count is what populate made: ids 7.. after the six computer-held parties.
@@ -130,6 +133,19 @@ static async Task<int> Run(Args o, bool seasonChange)
         };
         string store = o.Pg != null ? $"postgresql, {Math.Max(1, o.Processes)} process(es)" : "sqlite";
         Console.WriteLine($"store: {store}; {players} players; {o.Seconds} s per row (at most {o.MaxRequests} requests); loopback");
+        if (flood)
+        {
+            int clients = o.Clients[^1];
+            var f = cases.Single(c => c.Name == "f").Step;
+            foreach (var (name, step) in cases.Where(c => c.Name is "login" or "l"))
+            {
+                var flooding = Measure(urls, clients, o.Seconds, o.MaxRequests, f);
+                var one = await Measure(urls, 1, o.Seconds * 0.8, o.MaxRequests, step);
+                Console.WriteLine("flood: " + (await flooding).Row(clients, "f"));
+                Console.WriteLine("meanwhile: " + one.Row(1, name));
+            }
+            return 0;
+        }
         if (seasonChange)
         {
             await SeasonChange(o, moved, urls, cases.Where(c => c.Name is "l" or "f").ToList());
