@@ -217,17 +217,27 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     /// <summary>Ranks up to here are read from the top steps alone; the divisions end below it.</summary>
     private const int TopRanks = 300;
 
-    /// <summary>A rank from the top steps when they reach that far, else from the store's two-level count.</summary>
-    private static async Task<long> RankOf(IStoreSession s, List<RankStep> top, long season, long points)
+    /// <summary>The steps and buckets a list's ranks are read from; the buckets are fetched once, when first needed.</summary>
+    private sealed class RankView(IStoreSession s, List<RankStep> top, long season)
     {
-        if (points <= 0) return 0;
-        long above = 0;
-        foreach (var st in top)
+        private List<(long Bucket, long Players)>? _buckets;
+        public List<RankStep> Top => top;
+
+        /// <summary>From the top steps when they reach that far, else the buckets above plus the steps above within its bucket.</summary>
+        public async Task<long> Of(long points)
         {
-            if (st.Points <= points) return above + 1;
-            above += st.Players;
+            if (points <= 0) return 0;
+            long above = 0;
+            foreach (var st in top)
+            {
+                if (st.Points <= points) return above + 1;
+                above += st.Players;
+            }
+            if (top.Count < TopRanks + 1) return above + 1;
+            _buckets ??= await s.Buckets(season);
+            long bucket = points / SqlSession.BucketWidth;
+            return _buckets.Where(b => b.Bucket > bucket).Sum(b => b.Players) + await s.AboveInBucket(season, points) + 1;
         }
-        return top.Count < TopRanks + 1 ? above + 1 : (await s.RankCounts(season, points)).Above + 1;
     }
 
     /// <summary>
@@ -238,6 +248,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     {
         // One step holds at least one player, so these reach rank 300 and the start of the last division.
         var steps = await s.TopSteps(season, TopRanks + 1);
+        var ranks = new RankView(s, steps, season);
         var picked = new List<long>(6);
         var some = await s.SomeDefenders(SmallPool + 1);
         if (some.Count <= SmallPool)
@@ -246,7 +257,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
             foreach (var e in some.Where(e => e.Id != self))
             {
                 long points = e.Season == season ? e.Points : 0;
-                all.Add((e.Id, points, Division(await RankOf(s, steps, season, points))));
+                all.Add((e.Id, points, Division(await ranks.Of(points))));
             }
             if (all.Count < 6) return Answer.No;
             var inDiv = all.Where(e => e.Div == division).Select(e => e.Id).ToArray();
@@ -258,9 +269,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         else await DrawLarge(s, self, division, season, steps, picked);
         if (picked.Count < 6) return Answer.No;
 
-        var listed = new List<Listed>(6);
-        foreach (long id in picked)
-            if (await s.Listing(id) is { } e) listed.Add(e with { Points = e.Season == season ? e.Points : 0 });
+        var listed = (await s.Listings(picked)).Select(e => e with { Points = e.Season == season ? e.Points : 0 }).ToList();
         if (listed.Count < 6) return Answer.No;
 
         var sb = new StringBuilder("f:").Append(N(division));
@@ -269,7 +278,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
             var d = e.Party;
             sb.Append('_').Append(N(e.Id)).Append(':').Append(e.Name).Append(':').Append(N(d.Level));
             foreach (int c in d.Chars) sb.Append(':').Append(N(c));
-            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(await RankOf(s, steps, season, e.Points)));
+            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(await ranks.Of(e.Points)));
             sb.Append(':').Append(string.Join('#', d.Trophies.Select(w => N(w))));
             foreach (ulong i in d.Items) sb.Append(':').Append(i.ToString(C));
             foreach (int sk in d.Skills) sb.Append(':').Append(N(sk));

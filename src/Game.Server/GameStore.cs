@@ -67,6 +67,12 @@ public interface IStoreSession
     /// <summary>Stores the party; the first one also makes the player a defender.</summary>
     Task SaveDefence(Player p, Defence d, long now);
     Task<Listed?> Listing(long id);
+    /// <summary>List rows of up to six players at once, in no order; players without a party are left out.</summary>
+    Task<List<Listed>> Listings(IReadOnlyList<long> ids);
+    /// <summary>Players above <paramref name="points"/> within its own bucket (the finer half of a rank).</summary>
+    Task<long> AboveInBucket(long season, long points);
+    /// <summary>Players per bucket of <see cref="SqlSession.BucketWidth"/> points, highest bucket first.</summary>
+    Task<List<(long Bucket, long Players)>> Buckets(long season);
 
     /// <summary>Players with more points than <paramref name="points"/> in the season, and all with points.</summary>
     Task<(long Above, long Ranked)> RankCounts(long season, long points);

@@ -177,6 +177,27 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
                     + "FROM players p JOIN defences d ON d.player_id = p.id WHERE p.id = @i",
             r => new Listed(id, r.GetString(0), r.GetInt64(1), r.GetInt64(2), ReadDefence(r, 3)), ("@i", id))).FirstOrDefault();
 
+    public async Task<List<Listed>> Listings(IReadOnlyList<long> ids)
+    {
+        if (ids.Count > 6) throw new ArgumentException("at most six", nameof(ids));
+        // Six fixed slots keep one prepared statement; an empty slot asks for no player.
+        var args = Enumerable.Range(0, 6).Select(i => ("@i" + i, (object?)(i < ids.Count ? ids[i] : -1L))).ToArray();
+        return await Rows($"SELECT p.id, p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")} "
+                          + "FROM players p JOIN defences d ON d.player_id = p.id WHERE p.id IN (@i0, @i1, @i2, @i3, @i4, @i5)",
+            r => new Listed(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), ReadDefence(r, 4)), args);
+    }
+
+    public async Task<long> AboveInBucket(long season, long points)
+    {
+        long bucket = Math.Max(0, points) / BucketWidth;
+        return await Scalar("SELECT CAST(COALESCE(SUM(n), 0) AS BIGINT) FROM rank_steps WHERE season = @s AND points > @p AND points < @e",
+            ("@s", season), ("@p", points), ("@e", (bucket + 1) * BucketWidth)) ?? 0;
+    }
+
+    public Task<List<(long Bucket, long Players)>> Buckets(long season) =>
+        Rows("SELECT bucket, n FROM rank_buckets WHERE season = @s AND n > 0 ORDER BY bucket DESC",
+            r => (r.GetInt64(0), r.GetInt64(1)), ("@s", season));
+
     public async Task<(long Above, long Ranked)> RankCounts(long season, long points)
     {
         long bucket = Math.Max(0, points) / BucketWidth;
