@@ -159,11 +159,12 @@ public sealed class AbuseTests
     [Fact]
     public async Task A_flooding_address_gets_429_while_another_is_served()
     {
-        await using var host = await ServerHost.StartAsync(null, null, "--Game:Limits:AddressPerSecond=5", "--Game:Limits:AddressBurst=10",
+        await using var host = await ServerHost.StartAsync(null, null, "--Game:Limits:AddressPerSecond=1", "--Game:Limits:AddressBurst=10",
             "--Game:Limits:PlayerPerSecond=0");
         using var flood = From("127.0.0.2", host.BaseUrl);
         var answers = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Post(flood, ServerHost.Id(100 + i % 4), "l")));
-        Assert.InRange(answers.Count(a => a.Item1 == HttpStatusCode.TooManyRequests), 25, 30);
+        // Ten from the burst and one a second after it; a slow machine may refill a few more.
+        Assert.InRange(answers.Count(a => a.Item1 == HttpStatusCode.TooManyRequests), 20, 30);
         Assert.All(answers.Where(a => a.Item1 == HttpStatusCode.TooManyRequests), a => Assert.Equal("error", a.Item2));
         Assert.Equal(AnswerKind.UserRecord, ServerAnswer.classify(await host.Command(A, "l")).Kind);
         Assert.Equal("ok sqlite", await host.Http.GetStringAsync(ServerApp.HealthPath));

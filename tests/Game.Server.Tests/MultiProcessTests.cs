@@ -96,6 +96,7 @@ public sealed class MultiProcessTests
         try
         {
             var acknowledged = new System.Collections.Concurrent.ConcurrentBag<int>();
+            Exception? lastError = null;
             await using (var server = ServerProcess.Start(settings))
             {
                 await server.WaitUntilUp();
@@ -109,10 +110,17 @@ public sealed class MultiProcessTests
                             if (ServerAnswer.classify(await server.Command(ServerHost.Id(1000 + i), "n", "k" + i)).Kind == AnswerKind.UserRecord)
                                 acknowledged.Add(i);
                         }
+                        catch (Exception e) when (!stop.IsCancellationRequested)
+                        {
+                            lastError = e;
+                            await Task.Delay(50);
+                        }
                         catch (Exception) { return; }
                     }
                 })).ToList();
-                while (acknowledged.Count < 400) await Task.Delay(10);
+                var deadline = DateTime.UtcNow.AddSeconds(90);
+                while (acknowledged.Count < 400 && DateTime.UtcNow < deadline) await Task.Delay(10);
+                Assert.True(acknowledged.Count >= 400, $"{acknowledged.Count} writes acknowledged; last error: {lastError}");
                 await server.Kill();
                 stop.Cancel();
                 await Task.WhenAll(writers);
