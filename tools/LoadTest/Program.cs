@@ -36,7 +36,7 @@ static int Usage()
 }
 
 static string[] StoreSettings(Args o) => o.Pg != null
-    ? ["--Game:ConnectionString=" + o.Pg, "--Game:SecretFile=" + Path.GetFullPath("loadtest-pg.key")]
+    ? ["--Game:ConnectionString=" + o.Pg, "--Game:SecretFile=" + Path.Combine(Path.GetTempPath(), "loadtest-pg.key")]
     : ["--Game:Database=" + Path.GetFullPath(o.Db!)];
 
 static string[] ServerSettings(Args o) =>
@@ -54,7 +54,7 @@ static async Task<int> Populate(Args o)
     if (o.Pg != null)
     {
         options.ConnectionString = o.Pg;
-        options.SecretFile = Path.GetFullPath("loadtest-pg.key");
+        options.SecretFile = Path.Combine(Path.GetTempPath(), "loadtest-pg.key");
     }
     else options.Database = o.Db!;
     var hasher = IdentifierHasher.FromSettings(options);
