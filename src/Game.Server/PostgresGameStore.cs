@@ -76,11 +76,11 @@ public sealed class PostgresGameStore : IGameStore
             c1 BIGINT NOT NULL, c2 BIGINT NOT NULL, c3 BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS rank_steps (
-            season BIGINT NOT NULL, points BIGINT NOT NULL, n BIGINT NOT NULL, n_def BIGINT NOT NULL,
-            PRIMARY KEY (season, points));
+            season BIGINT NOT NULL, points BIGINT NOT NULL, shard BIGINT NOT NULL, n BIGINT NOT NULL, n_def BIGINT NOT NULL,
+            PRIMARY KEY (season, points, shard));
         CREATE TABLE IF NOT EXISTS rank_buckets (
-            season BIGINT NOT NULL, bucket BIGINT NOT NULL, n BIGINT NOT NULL,
-            PRIMARY KEY (season, bucket));
+            season BIGINT NOT NULL, bucket BIGINT NOT NULL, shard BIGINT NOT NULL, n BIGINT NOT NULL,
+            PRIMARY KEY (season, bucket, shard));
         CREATE INDEX IF NOT EXISTS players_season_points ON players (season, points DESC, id);
         CREATE INDEX IF NOT EXISTS players_draw ON players (has_defence, season, points, rnd);
         CREATE INDEX IF NOT EXISTS players_draw_any ON players (has_defence, rnd);

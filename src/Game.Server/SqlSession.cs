@@ -11,6 +11,12 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
 {
     private readonly Dictionary<string, DbCommand> _commands = [];
     private readonly string _forUpdate = postgres ? " FOR UPDATE" : "";
+    /// <summary>
+    /// Ranking counters are split in rows by player (PostgreSQL): every first win lands on the same few
+    /// points values, and one row would make all writers queue behind each other's commits.
+    /// SQLite has one writer anyway.
+    /// </summary>
+    private readonly long _shards = postgres ? 8 : 1;
     public DbTransaction? Transaction;
     /// <summary>Long-lived sessions keep their statements prepared.</summary>
     public bool KeepCommands;
@@ -132,7 +138,7 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
         if (!p.HasDefence)
         {
             await Exec("UPDATE players SET has_defence = 1 WHERE id = @i", ("@i", p.Id));
-            await Step(p.Season, p.Points, 0, 1);
+            await Step(p.Season, p.Points, 0, 1, p.Id % _shards);
             p.HasDefence = true;
         }
         await Exec("INSERT INTO defences (player_id, level, c1, c2, c3, trophies, i1, i2, i3, i4, i5, i6, s1, s2, s3, updated) "
@@ -158,19 +164,19 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
     public const long BucketWidth = 64;
 
     /// <summary>Moves the ranking steps and their bucket: players and defenders holding <paramref name="points"/> in the season.</summary>
-    private async Task Step(long season, long points, long players, long defenders, bool bucket = true)
+    private async Task Step(long season, long points, long players, long defenders, long shard, bool bucket = true)
     {
         if (points <= 0 || (players == 0 && defenders == 0)) return;
-        await Exec("INSERT INTO rank_steps (season, points, n, n_def) VALUES (@s, @p, @n, @d) "
-                   + "ON CONFLICT (season, points) DO UPDATE SET n = rank_steps.n + excluded.n, n_def = rank_steps.n_def + excluded.n_def",
-            ("@s", season), ("@p", points), ("@n", players), ("@d", defenders));
-        if (bucket && players != 0) await Bucket(season, points, players);
+        await Exec("INSERT INTO rank_steps (season, points, shard, n, n_def) VALUES (@s, @p, @h, @n, @d) "
+                   + "ON CONFLICT (season, points, shard) DO UPDATE SET n = rank_steps.n + excluded.n, n_def = rank_steps.n_def + excluded.n_def",
+            ("@s", season), ("@p", points), ("@h", shard), ("@n", players), ("@d", defenders));
+        if (bucket && players != 0) await Bucket(season, points, players, shard);
     }
 
-    private Task Bucket(long season, long points, long players) =>
-        Exec("INSERT INTO rank_buckets (season, bucket, n) VALUES (@s, @b, @n) "
-             + "ON CONFLICT (season, bucket) DO UPDATE SET n = rank_buckets.n + excluded.n",
-            ("@s", season), ("@b", points / BucketWidth), ("@n", players));
+    private Task Bucket(long season, long points, long players, long shard) =>
+        Exec("INSERT INTO rank_buckets (season, bucket, shard, n) VALUES (@s, @b, @h, @n) "
+             + "ON CONFLICT (season, bucket, shard) DO UPDATE SET n = rank_buckets.n + excluded.n",
+            ("@s", season), ("@b", points / BucketWidth), ("@h", shard), ("@n", players));
 
     public async Task<Listed?> Listing(long id) =>
         (await Rows($"SELECT p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")} "
@@ -195,7 +201,7 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
     }
 
     public Task<List<(long Bucket, long Players)>> Buckets(long season) =>
-        Rows("SELECT bucket, n FROM rank_buckets WHERE season = @s AND n > 0 ORDER BY bucket DESC",
+        Rows("SELECT bucket, CAST(SUM(n) AS BIGINT) FROM rank_buckets WHERE season = @s GROUP BY bucket HAVING SUM(n) > 0 ORDER BY bucket DESC",
             r => (r.GetInt64(0), r.GetInt64(1)), ("@s", season));
 
     public async Task<(long Above, long Ranked)> RankCounts(long season, long points)
@@ -209,7 +215,8 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
     }
 
     public Task<List<RankStep>> TopSteps(long season, int count) =>
-        Rows("SELECT points, n, n_def FROM rank_steps WHERE season = @s AND n > 0 ORDER BY points DESC LIMIT @n",
+        Rows("SELECT points, CAST(SUM(n) AS BIGINT), CAST(SUM(n_def) AS BIGINT) FROM rank_steps WHERE season = @s "
+             + "GROUP BY points HAVING SUM(n) > 0 ORDER BY points DESC LIMIT @n",
             r => new RankStep(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@s", season), ("@n", (long)count));
 
     public async Task<long?> DrawAt(long season, long points, long rnd) =>
@@ -263,11 +270,11 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
         {
             // The shared counters last, in one order (steps by rising points, then buckets), so writes
             // hold them briefly and never wait on each other in a circle.
-            long def = B(a.HasDefence), from = a.Points, to = a.Points + points;
-            await Step(a.Season, from, -1, -def, bucket: false);
-            await Step(a.Season, to, 1, def, bucket: false);
-            if (from > 0 && from / BucketWidth != to / BucketWidth) await Bucket(a.Season, from, -1);
-            if (from <= 0 || from / BucketWidth != to / BucketWidth) await Bucket(a.Season, to, 1);
+            long def = B(a.HasDefence), from = a.Points, to = a.Points + points, shard = a.Id % _shards;
+            await Step(a.Season, from, -1, -def, shard, bucket: false);
+            await Step(a.Season, to, 1, def, shard, bucket: false);
+            if (from > 0 && from / BucketWidth != to / BucketWidth) await Bucket(a.Season, from, -1, shard);
+            if (from <= 0 || from / BucketWidth != to / BucketWidth) await Bucket(a.Season, to, 1, shard);
             a.Points = to;
         }
     }

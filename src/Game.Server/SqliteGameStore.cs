@@ -107,11 +107,11 @@ public sealed class SqliteGameStore : IGameStore
 
     private const string Indexes = """
         CREATE TABLE IF NOT EXISTS rank_steps (
-            season INTEGER NOT NULL, points INTEGER NOT NULL, n INTEGER NOT NULL, n_def INTEGER NOT NULL,
-            PRIMARY KEY (season, points)) WITHOUT ROWID;
+            season INTEGER NOT NULL, points INTEGER NOT NULL, shard INTEGER NOT NULL, n INTEGER NOT NULL, n_def INTEGER NOT NULL,
+            PRIMARY KEY (season, points, shard)) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS rank_buckets (
-            season INTEGER NOT NULL, bucket INTEGER NOT NULL, n INTEGER NOT NULL,
-            PRIMARY KEY (season, bucket)) WITHOUT ROWID;
+            season INTEGER NOT NULL, bucket INTEGER NOT NULL, shard INTEGER NOT NULL, n INTEGER NOT NULL,
+            PRIMARY KEY (season, bucket, shard)) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS players_season_points ON players (season, points DESC, id);
         CREATE INDEX IF NOT EXISTS players_draw ON players (has_defence, season, points, rnd);
         CREATE INDEX IF NOT EXISTS players_draw_any ON players (has_defence, rnd);

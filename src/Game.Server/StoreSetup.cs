@@ -88,9 +88,9 @@ public static class StoreSetup
     {
         await using var c = db.CreateCommand();
         c.Transaction = tx;
-        c.CommandText = "DELETE FROM rank_steps; INSERT INTO rank_steps (season, points, n, n_def) "
-                        + "SELECT season, points, COUNT(*), SUM(has_defence) FROM players WHERE points > 0 GROUP BY season, points; "
-                        + $"DELETE FROM rank_buckets; INSERT INTO rank_buckets (season, bucket, n) SELECT season, points / {SqlSession.BucketWidth}, SUM(n) "
+        c.CommandText = "DELETE FROM rank_steps; INSERT INTO rank_steps (season, points, shard, n, n_def) "
+                        + "SELECT season, points, 0, COUNT(*), SUM(has_defence) FROM players WHERE points > 0 GROUP BY season, points; "
+                        + $"DELETE FROM rank_buckets; INSERT INTO rank_buckets (season, bucket, shard, n) SELECT season, points / {SqlSession.BucketWidth}, 0, SUM(n) "
                         + $"FROM rank_steps GROUP BY season, points / {SqlSession.BucketWidth};";
         return await c.ExecuteNonQueryAsync();
     }
