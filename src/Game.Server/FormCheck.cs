@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Game.Server;
 
@@ -26,10 +27,40 @@ public static class FormCheck
     public static bool IsId(string? s) =>
         s != null && s.Length is >= IdMin and <= IdMax && s.All(ch => ch is >= '0' and <= '9' or >= 'a' and <= 'z');
 
-    public static bool IsName(string? s) =>
-        !string.IsNullOrEmpty(s) && s.Length <= NameMax
-        && !NameForbidden.Any(f => s.Contains(f, StringComparison.Ordinal))
-        && !s.Any(char.IsControl);
+    public static bool IsName(string? s) => Name(s) != null;
+
+    public static readonly bool CanCompose = "e\u0301".Normalize(NormalizationForm.FormC) == "\u00e9";
+
+    /// <summary>
+    /// The name as stored (NFC), or null when it is refused: empty, too long, a forbidden string, or a code
+    /// point that shows nothing or changes the text around it (controls, format and direction marks,
+    /// separators, surrogates, private use, unassigned and non-characters, variation selectors, fillers).
+    /// </summary>
+    public static string? Name(string? s)
+    {
+        if (string.IsNullOrEmpty(s)) return null;
+        string n;
+        try { n = s.Normalize(System.Text.NormalizationForm.FormC); }
+        catch (ArgumentException) { return null; }   // an unpaired surrogate
+        // Without the Unicode tables (a culture-invariant process) nothing is composed: then a combining mark,
+        // which could make a second spelling of a name, is refused.
+        if (!CanCompose && n.EnumerateRunes().Any(r => Rune.GetUnicodeCategory(r) is UnicodeCategory.NonSpacingMark
+                or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark)) return null;
+        if (n.Length > NameMax || NameForbidden.Any(f => n.Contains(f, StringComparison.Ordinal))) return null;
+        foreach (var r in n.EnumerateRunes())
+        {
+            int v = r.Value;
+            var cat = Rune.GetUnicodeCategory(r);
+            if (cat is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+                    or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
+                    or UnicodeCategory.OtherNotAssigned
+                || v is >= 0xFDD0 and <= 0xFDEF || (v & 0xFFFE) == 0xFFFE
+                || v is >= 0xFE00 and <= 0xFE0F or >= 0xE0100 and <= 0xE01EF
+                || v is 0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800 or 0x180E or 0x034F)
+                return null;
+        }
+        return n;
+    }
 
     public static bool IsLaunch(string? s) => s == null || s.Length <= LaunchMax;
 

@@ -7,195 +7,204 @@ namespace Game.Server;
 /// Answers the login and the versus commands. Every answer is one line of ":"-separated fields; anything the
 /// server will not do is answered with <see cref="Refused"/>, which has no ":" and so reads as a failure.
 /// </summary>
-public sealed class GameService(GameStore store, GameClock clock, ServerOptions options)
+public sealed class GameService(IGameStore store, GameClock clock, ServerOptions options, IdentifierHasher hasher, SeasonKeeper seasons)
 {
     public const string Refused = "error";
 
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
     private static readonly int[] RankBounds = [20, 50, 100, 150, 300, 999999];
     private static readonly int[] DivisionStart = [1, 20, 50, 100, 150, 300];
+    /// <summary>Up to this many defenders in all, the opponent list is drawn exactly from all of them.</summary>
+    private const int SmallPool = 64;
 
     private readonly LoginAnswerBuilder _login = new(options);
-    private readonly Random _random = new();
-    private readonly Lock _randomLock = new();
 
-    /// <summary>An answer and whether the request itself was malformed (400) rather than refused (200).</summary>
-    public readonly record struct Answer(string Text, bool Malformed = false)
+    /// <summary>An answer; malformed (400) or throttled (429) rather than refused (200).</summary>
+    public readonly record struct Answer(string Text, bool Malformed = false, bool Throttled = false)
     {
         public static Answer Bad => new(Refused, true);
         public static Answer No => new(Refused);
+        public static Answer Slow => new(Refused, Throttled: true);
     }
 
     public Answer Login(string? k0, string? k1, string? k2)
     {
         if (!FormCheck.Int(k0, out int key) || !FormCheck.Int(k1, out _) || !FormCheck.IsLaunch(k2)) return Answer.Bad;
         if (key != options.Ky1) return Answer.No;
-        lock (_randomLock) return new Answer(_login.Build(_random));
+        return new Answer(_login.Build(Random.Shared));
     }
 
-    public Answer Command(string? k0, string? k1, string? k2, string? k3)
+    /// <summary>What a command costs against the limits, before it runs.</summary>
+    public enum Kind { Read, Upload, Challenge, Other }
+
+    public static Kind KindOf(string? letter) => letter switch
+    {
+        "n" or "d" => Kind.Upload,
+        "c" => Kind.Challenge,
+        "l" or "s" or "r" or "f" => Kind.Read,
+        _ => Kind.Other,
+    };
+
+    /// <summary>Checks the form; null when it is well formed.</summary>
+    public static Answer? Check(string? k0, string? k1, string? k2, string? k3)
     {
         if (!FormCheck.IsId(k0) || !FormCheck.IsLaunch(k2) || k3 is { Length: > 1024 }) return Answer.Bad;
+        string arg = k3 ?? "";
+        bool ok = k1 switch
+        {
+            "l" or "s" or "r" or "g" or "c" => true,
+            "n" => FormCheck.IsName(arg),
+            "d" => FormCheck.Party(arg) != null,
+            "f" => arg is [>= '1' and <= '6'],
+            "p" => FormCheck.Report(arg) != null,
+            "t" => FormCheck.Int(arg, out int nonce) && nonce is >= 1 and < 100000,
+            _ => false,
+        };
+        return ok ? null : Answer.Bad;
+    }
+
+    /// <param name="mayRegister">Asked before a new player is made; false refuses the request as throttled.</param>
+    public async Task<Answer> Command(string? k0, string? k1, string? k2, string? k3, Func<bool>? mayRegister = null,
+        CancellationToken ct = default)
+    {
+        if (Check(k0, k1, k2, k3) is { } bad) return bad;
         string uuid = k0!, arg = k3 ?? "";
+        long season = await seasons.Current(ct);
+        var key = hasher.Hash(uuid);
+        var ctx = new Ctx(key, season, clock.Now, clock.Day, mayRegister ?? (() => true));
         return k1 switch
         {
-            "l" => Run(() => UserRecord(store.GetOrCreate(uuid, clock.Now), "l")),
-            "n" => FormCheck.IsName(arg) ? Run(() => SetName(uuid, arg)) : Answer.Bad,
-            "s" => Run(() => DefenceRecord(store.GetOrCreate(uuid, clock.Now), "s")),
-            "d" => FormCheck.Party(arg) is { } party ? Run(() => SetDefence(uuid, party)) : Answer.Bad,
-            "r" => Run(LwRanking),
-            "f" => arg is [>= '1' and <= '6'] ? Run(() => Opponents(uuid, arg[0] - '0')) : Answer.Bad,
-            "g" => Run(() => Reward(uuid)),
-            "c" => Run(() => Challenge(uuid)),
-            "p" => FormCheck.Report(arg) is { } report ? Run(() => Report(uuid, report.Opponent, report.Second)) : Answer.Bad,
-            "t" => FormCheck.Int(arg, out int nonce) && nonce is >= 1 and < 100000 ? Run(() => Share(uuid, nonce)) : Answer.Bad,
+            "l" => await UserRecord(ctx, ct),
+            "n" => await Write(ctx, true, async (s, p) =>
+            {
+                p.Name = FormCheck.Name(arg)!;
+                await s.SetName(p.Id, p.Name);
+                return await Record(s, p, season, "n");
+            }, ct),
+            "s" => await store.ReadAsync(async s => DefenceRecord(await s.FindByKey(key) is { } p ? await s.GetDefence(p.Id) : null, "s"), ct),
+            "d" => await Write(ctx, true, async (s, p) =>
+            {
+                var party = FormCheck.Party(arg)!;
+                await s.SaveDefence(p, party, ctx.Now);
+                return DefenceRecord(party, "d");
+            }, ct),
+            "r" => await store.ReadAsync(LwRanking(season), ct),
+            "f" => await store.ReadAsync(async s => await Opponents(s, (await s.FindByKey(key))?.Id ?? 0, arg[0] - '0', season), ct),
+            "g" => await Reward(ctx, ct),
+            "c" => await Write(ctx, false, (s, p) => Challenge(s, p, ctx), ct),
+            "p" => await Write(ctx, false, (s, p) => Report(s, p, FormCheck.Report(arg)!.Value, ctx), ct),
+            "t" => await Share(ctx, uuid, int.Parse(arg, C), ct),
             _ => Answer.Bad,
         };
     }
 
-    private Answer Run(Func<Answer> work) => store.Run(() =>
-    {
-        StartSeason();
-        return work();
-    });
+    private sealed record Ctx(byte[] Key, long Season, long Now, long Day, Func<bool> MayRegister);
 
-    /// <summary>Closes the stored season when the calendar has moved on; the first request after the change does it.</summary>
-    private void StartSeason()
+    private sealed class Throttled : Exception;
+
+    /// <summary>
+    /// Runs a write on the caller's row, held for update and brought into the current season. A missing
+    /// player is made when <paramref name="create"/>, else the answer is <see cref="Answer.No"/>.
+    /// </summary>
+    private async Task<Answer> Write(Ctx ctx, bool create, Func<IStoreSession, Player, Task<Answer>> work, CancellationToken ct)
     {
-        long season = clock.Season;
-        long? stored = store.Meta("season");
-        // A clock set back must not end the season a second time when it catches up.
-        if (stored >= season) return;
-        if (stored != null) store.Rollover(options.RankingSize);
-        store.SetMeta("season", season);
+        bool asked = false, allowed = false;
+        try
+        {
+            return await store.WriteAsync(async s =>
+            {
+                var p = await s.FindByKey(ctx.Key, forUpdate: true);
+                if (p == null)
+                {
+                    if (!create) return Answer.No;
+                    // Asked once even if the unit is retried.
+                    if (!asked)
+                    {
+                        asked = true;
+                        allowed = ctx.MayRegister();
+                    }
+                    if (!allowed) throw new Throttled();
+                    p = await s.Create(ctx.Key, ctx.Now, ctx.Season, StoreSetup.NewRnd());
+                }
+                await Fresh(s, p, ctx.Season);
+                return await work(s, p);
+            }, ct);
+        }
+        catch (Throttled)
+        {
+            return Answer.Slow;
+        }
+    }
+
+    /// <summary>Brings a row of an older season into <paramref name="season"/>: its final place and points become last season's.</summary>
+    private static async Task Fresh(IStoreSession s, Player p, long season)
+    {
+        if (p.Season >= season) return;
+        bool last = p.Season == season - 1;
+        long lastRank = 0;
+        if (last && p.Points > 0) lastRank = (await s.RankCounts(p.Season, p.Points)).Above + 1;
+        p.LastRank = lastRank;
+        p.LastPoints = last ? p.Points : 0;
+        p.RewardOpen = last && p.Points > 0;
+        p.Points = p.AttackWins = p.AttackLosses = p.DefenceWins = p.DefenceBattles = 0;
+        p.Season = season;
+        await s.SaveSeasonReset(p);
     }
 
     private static string N(long v) => v.ToString(C);
 
+    /// <summary>"l": a read when the player is known and current; otherwise the row is made or brought up to date first.</summary>
+    private async Task<Answer> UserRecord(Ctx ctx, CancellationToken ct)
+    {
+        var answer = await store.ReadAsync(async s =>
+            await s.FindByKey(ctx.Key) is { } p && p.Season >= ctx.Season ? await Record(s, p, ctx.Season, "l") : (Answer?)null, ct);
+        return answer ?? await Write(ctx, true, (s, p) => Record(s, p, ctx.Season, "l"), ct);
+    }
+
     // 0 loaded mark (never "r" or "f", which would read as a list), 1 name, 2 season, 3 "0" while the reward
     // is open, 4 challenges today, 5-6 last season, 7-10 this season's battles, 11 points, 12 rank,
     // 13 ranked players, 14 marker, 15 server id.
-    private Answer UserRecord(Player p, string marker)
+    private async Task<Answer> Record(IStoreSession s, Player p, long season, string marker)
     {
-        var (rank, ranked) = store.RankOf(p);
-        return new Answer(string.Join(':', "u", p.Name, N(clock.Season), p.RewardOpen ? "0" : "1",
-            N(p.ChallengesOn(clock.Day)), N(p.LastRank), N(p.LastPoints), N(p.AttackWins), N(p.AttackLosses),
-            N(p.DefenceWins), N(p.DefenceBattles), N(p.Points), N(rank), N(ranked), marker, N(p.Id)));
+        long points = p.PointsIn(season);
+        var (above, ranked) = await s.RankCounts(season, points);
+        long rank = points > 0 ? above + 1 : 0;
+        bool current = p.Season >= season;
+        return new Answer(string.Join(':', "u", p.Name, N(season), p.RewardOpen ? "0" : "1",
+            N(p.ChallengesOn(clock.Day)), N(p.LastRank), N(p.LastPoints), N(current ? p.AttackWins : 0),
+            N(current ? p.AttackLosses : 0), N(current ? p.DefenceWins : 0), N(current ? p.DefenceBattles : 0),
+            N(points), N(rank), N(ranked), marker, N(p.Id)));
     }
 
-    private Answer SetName(string uuid, string name)
+    /// <summary>Field 0 is not read by the game; it stays "0" so the answer tells nothing about who asked.</summary>
+    private static Answer DefenceRecord(Defence? d, string marker)
     {
-        var p = store.GetOrCreate(uuid, clock.Now);
-        store.SetName(p.Id, name);
-        p.Name = name;
-        return UserRecord(p, "n");
-    }
-
-    private Answer DefenceRecord(Player p, string marker)
-    {
-        var d = store.GetDefence(p.Id);
         if (d == null)
-            return new Answer(string.Join(':', N(p.Id), "0", "0", "0", "0", "0_0_0_0_0_0_0_0",
+            return new Answer(string.Join(':', "0", "0", "0", "0", "0", "0_0_0_0_0_0_0_0",
                 "0", "0", "0", "0", "0", "0", "0", "0", "0", marker, "0"));
         var sb = new StringBuilder(256);
-        sb.Append(N(p.Id)).Append(':').Append(N(d.Level));
+        sb.Append('0').Append(':').Append(N(d.Level));
         foreach (int c in d.Chars) sb.Append(':').Append(N(c));
         sb.Append(':').Append(string.Join('_', d.Trophies.Select(w => N(w))));
         foreach (ulong i in d.Items) sb.Append(':').Append(i.ToString(C));
-        foreach (int s in d.Skills) sb.Append(':').Append(N(s));
+        foreach (int sk in d.Skills) sb.Append(':').Append(N(sk));
         sb.Append(':').Append(marker).Append(":0");
         return new Answer(sb.ToString());
     }
 
-    private Answer SetDefence(string uuid, Defence party)
+    private static Func<IStoreSession, Task<Answer>> LwRanking(long season) => async s =>
     {
-        var p = store.GetOrCreate(uuid, clock.Now);
-        store.SaveDefence(p.Id, party, clock.Now);
-        return DefenceRecord(p, "d");
-    }
-
-    private Answer LwRanking()
-    {
-        var sb = new StringBuilder("r:").Append(N(clock.Season - 1));
-        foreach (var (id, name, level, chars, points) in store.LastRanking())
-            sb.Append('_').Append(N(id)).Append(':').Append(name).Append(':').Append(N(level))
-                .Append(':').Append(N(chars[0])).Append(':').Append(N(chars[1])).Append(':').Append(N(chars[2]))
-                .Append(':').Append(N(points));
+        var sb = new StringBuilder("r:").Append(N(season - 1));
+        foreach (var e in await s.LastRanking())
+            sb.Append('_').Append(N(e.Id)).Append(':').Append(e.Name).Append(':').Append(N(e.Level))
+                .Append(':').Append(N(e.Chars[0])).Append(':').Append(N(e.Chars[1])).Append(':').Append(N(e.Chars[2]))
+                .Append(':').Append(N(e.Points));
         return new Answer(sb.ToString());
-    }
+    };
 
-    /// <summary>
-    /// Six opponents drawn from the players whose place falls in the asked division; when the division has
-    /// fewer, the nearest players above it make up the six. Listed best first.
-    /// </summary>
-    private Answer Opponents(string uuid, int division)
+    private static int Division(long rank)
     {
-        var self = store.GetOrCreate(uuid, clock.Now);
-        long total = store.DefenderCount(self.Id);
-        if (total < 6) return Answer.No;
-        long start = DivisionStart[division - 1] - 1;
-        long end = division < 6 ? RankBounds[division - 1] - 1 : total;
-        long offset = Math.Max(0, Math.Min(start, total - 6));
-        long count = Math.Max(6, Math.Min(end - offset, 60));
-        var pool = store.Defenders(self.Id, offset, count);
-        lock (_randomLock) _random.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pool));
-        var picked = pool.Take(6).OrderByDescending(e => e.Points).ThenBy(e => e.Id).Select(e => store.Listing(e.Id)!).ToList();
-
-        var sb = new StringBuilder("f:").Append(N(division));
-        foreach (var e in picked)
-        {
-            var rank = e.Points > 0 ? store.RankOf(new Player { Id = e.Id, Points = e.Points }).Rank : 0;
-            var d = e.Party;
-            sb.Append('_').Append(N(e.Id)).Append(':').Append(e.Name).Append(':').Append(N(d.Level));
-            foreach (int c in d.Chars) sb.Append(':').Append(N(c));
-            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(rank));
-            sb.Append(':').Append(string.Join('#', d.Trophies.Select(w => N(w))));
-            foreach (ulong i in d.Items) sb.Append(':').Append(i.ToString(C));
-            foreach (int s in d.Skills) sb.Append(':').Append(N(s));
-        }
-        return new Answer(sb.ToString());
-    }
-
-    private Answer Reward(string uuid)
-    {
-        var p = store.Find(uuid);
-        if (p == null) return Answer.No;
-        bool granted = p.RewardOpen;
-        if (granted) store.CloseReward(p.Id);
-        return new Answer(N(p.Id) + (granted ? ":1:g" : ":0:g"));
-    }
-
-    /// <summary>Counts one challenge of today; the battle it opens may report one win.</summary>
-    private Answer Challenge(string uuid)
-    {
-        var p = store.Find(uuid);
-        if (p == null) return Answer.No;
-        long used = p.ChallengesOn(clock.Day);
-        if (used >= options.ChallengeLimit) return Answer.No;
-        store.SetChallenges(p.Id, clock.Day, used + 1, pending: true, won: false);
-        return new Answer(N(p.Id) + ":" + N(used + 1) + ":c");
-    }
-
-    /// <summary>
-    /// A win ("0" or "5") scores for the open challenge; leaving ("1") closes it, as a loss when no win came
-    /// first. Reports without an open challenge, or against oneself or a player without a party, are refused.
-    /// </summary>
-    private Answer Report(string uuid, long opponent, int second)
-    {
-        var p = store.Find(uuid);
-        if (p == null || !p.Pending || opponent == p.Id || store.GetDefence(opponent) == null) return Answer.No;
-        if (second == 1)
-        {
-            if (!p.PendingWon) store.AddResult(p.Id, opponent, won: false, 0, clock.Season, clock.Now);
-            store.SetPending(p.Id, pending: false, won: false);
-            return new Answer(N(p.Id) + ":0:p");
-        }
-        if (p.PendingWon) return Answer.No;
-        var (rank, _) = store.RankOf(p);
-        long points = second + (rank == 0 ? 5 : 15 - 2 * DivisionIndex(rank));
-        store.AddResult(p.Id, opponent, won: true, points, clock.Season, clock.Now);
-        store.SetPending(p.Id, pending: true, won: true);
-        return new Answer(N(p.Id) + ":" + N(points) + ":p");
+        return rank <= 0 ? 6 : Math.Min(DivisionIndex(rank) + 1, 6);
     }
 
     private static int DivisionIndex(long rank)
@@ -205,14 +214,200 @@ public sealed class GameService(GameStore store, GameClock clock, ServerOptions 
         return i;
     }
 
-    /// <summary>Once per game day the answer carries the proof the client accepts; otherwise a proof that fails.</summary>
-    private Answer Share(string uuid, int nonce)
+    /// <summary>Ranks up to here are read from the top steps alone; the divisions end below it.</summary>
+    private const int TopRanks = 300;
+
+    /// <summary>The steps and buckets a list's ranks are read from; the buckets are fetched once, when first needed.</summary>
+    private sealed class RankView(IStoreSession s, List<RankStep> top, long season)
     {
-        var p = store.Find(uuid);
-        long day = clock.Day;
-        if (p == null || p.ShareDay == day) return new Answer(uuid + ":0:0");
-        store.SetShareDay(p.Id, day);
-        int proof = unchecked((nonce + options.ShareAddend) ^ options.ShareProof);
-        return new Answer(uuid + ":1:" + N(proof));
+        private List<(long Bucket, long Players)>? _buckets;
+        public List<RankStep> Top => top;
+
+        /// <summary>From the top steps when they reach that far, else the buckets above plus the steps above within its bucket.</summary>
+        public async Task<long> Of(long points)
+        {
+            if (points <= 0) return 0;
+            long above = 0;
+            foreach (var st in top)
+            {
+                if (st.Points <= points) return above + 1;
+                above += st.Players;
+            }
+            if (top.Count < TopRanks + 1) return above + 1;
+            _buckets ??= await s.Buckets(season);
+            long bucket = points / SqlSession.BucketWidth;
+            return _buckets.Where(b => b.Bucket > bucket).Sum(b => b.Players) + await s.AboveInBucket(season, points) + 1;
+        }
+    }
+
+    /// <summary>
+    /// Six opponents drawn uniformly from the defenders whose place falls in the asked division; when the
+    /// division has fewer, the nearest players above it (then below) make up the six. Listed best first.
+    /// </summary>
+    private async Task<Answer> Opponents(IStoreSession s, long self, int division, long season)
+    {
+        // One step holds at least one player, so these reach rank 300 and the start of the last division.
+        var steps = await s.TopSteps(season, TopRanks + 1);
+        var ranks = new RankView(s, steps, season);
+        var picked = new List<long>(6);
+        var some = await s.SomeDefenders(SmallPool + 1);
+        if (some.Count <= SmallPool)
+        {
+            var all = new List<(long Id, long Points, int Div)>();
+            foreach (var e in some.Where(e => e.Id != self))
+            {
+                long points = e.Season == season ? e.Points : 0;
+                all.Add((e.Id, points, Division(await ranks.Of(points))));
+            }
+            if (all.Count < 6) return Answer.No;
+            var inDiv = all.Where(e => e.Div == division).Select(e => e.Id).ToArray();
+            Random.Shared.Shuffle(inDiv);
+            picked.AddRange(inDiv.Take(6));
+            picked.AddRange(all.Where(e => e.Div < division).OrderBy(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
+            picked.AddRange(all.Where(e => e.Div > division).OrderByDescending(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
+        }
+        else await DrawLarge(s, self, division, season, steps, picked);
+        if (picked.Count < 6) return Answer.No;
+
+        var listed = (await s.Listings(picked)).Select(e => e with { Points = e.Season == season ? e.Points : 0 }).ToList();
+        if (listed.Count < 6) return Answer.No;
+
+        var sb = new StringBuilder("f:").Append(N(division));
+        foreach (var e in listed.OrderByDescending(e => e.Points).ThenBy(e => e.Id))
+        {
+            var d = e.Party;
+            sb.Append('_').Append(N(e.Id)).Append(':').Append(e.Name).Append(':').Append(N(d.Level));
+            foreach (int c in d.Chars) sb.Append(':').Append(N(c));
+            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(await ranks.Of(e.Points)));
+            sb.Append(':').Append(string.Join('#', d.Trophies.Select(w => N(w))));
+            foreach (ulong i in d.Items) sb.Append(':').Append(i.ToString(C));
+            foreach (int sk in d.Skills) sb.Append(':').Append(N(sk));
+        }
+        return new Answer(sb.ToString());
+    }
+
+    /// <summary>
+    /// Draws from the indexes: a points value weighted by its defenders, then the defender whose random key
+    /// follows a random number. The lowest division, which holds every unranked defender, is drawn from all
+    /// defenders by random key, setting aside the few placed higher.
+    /// </summary>
+    private static async Task DrawLarge(IStoreSession s, long self, int division, long season, List<RankStep> steps, List<long> picked)
+    {
+        long lo = DivisionStart[division - 1], hi = RankBounds[division - 1] - 1;
+        // Each step's rank, and the points range of the division and of those above it.
+        var placed = new List<(RankStep Step, long Rank)>(steps.Count);
+        long above = 0;
+        foreach (var st in steps)
+        {
+            placed.Add((st, above + 1));
+            above += st.Players;
+        }
+        var mine = placed.Where(x => x.Rank >= lo && (division == 6 || x.Rank <= hi)).Select(x => x.Step).ToList();
+        var higher = placed.Where(x => x.Rank < lo).Select(x => x.Step.Points).ToList();
+        long higherMin = higher.Count > 0 ? higher.Min() : long.MaxValue;
+
+        void Add(long id)
+        {
+            if (id != self && !picked.Contains(id) && picked.Count < 6) picked.Add(id);
+        }
+
+        if (division == 6)
+        {
+            for (int tries = 0; tries < 40 && picked.Count < 6; tries++)
+                foreach (var (id, sea, pts) in await s.DrawAny(StoreSetup.NewRnd(), 4))
+                    if (sea != season || pts < higherMin) Add(id);
+        }
+        else
+        {
+            long weight = mine.Sum(x => x.Defenders);
+            if (weight <= 12 && mine.Count > 0)
+            {
+                var ids = (await s.DefendersBetween(season, mine[^1].Points, mine[0].Points, false, 13)).ToArray();
+                Random.Shared.Shuffle(ids);
+                foreach (long id in ids) Add(id);
+            }
+            else
+                for (int tries = 0; tries < 60 && picked.Count < 6 && weight > 0; tries++)
+                {
+                    long r = Random.Shared.NextInt64(weight);
+                    var step = mine.First(x => (r -= x.Defenders) < 0);
+                    if (await s.DrawAt(season, step.Points, StoreSetup.NewRnd()) is { } id) Add(id);
+                }
+        }
+        if (picked.Count < 6 && higherMin != long.MaxValue)
+            foreach (long id in await s.DefendersBetween(season, higherMin, long.MaxValue, true, 14)) Add(id);
+        if (picked.Count < 6 && division < 6)
+        {
+            long below = mine.Count > 0 ? mine[^1].Points - 1 : higherMin == long.MaxValue ? long.MaxValue : higherMin - 1;
+            if (below >= 1)
+                foreach (long id in await s.DefendersBetween(season, 1, below, false, 14)) Add(id);
+            for (int tries = 0; tries < 20 && picked.Count < 6; tries++)
+                foreach (var (id, sea, pts) in await s.DrawAny(StoreSetup.NewRnd(), 4))
+                    if (sea != season || pts == 0) Add(id);
+        }
+    }
+
+    /// <summary>"g": an unknown identifier reads as a player with nothing to collect.</summary>
+    private async Task<Answer> Reward(Ctx ctx, CancellationToken ct)
+    {
+        var answer = await Write(ctx, false, async (s, p) =>
+        {
+            bool granted = p.RewardOpen;
+            if (granted) await s.CloseReward(p.Id);
+            return new Answer(granted ? "0:1:g" : "0:0:g");
+        }, ct);
+        return answer.Text == Refused ? new Answer("0:0:g") : answer;
+    }
+
+    /// <summary>Counts one challenge of today; the battle it opens may report one win.</summary>
+    private async Task<Answer> Challenge(IStoreSession s, Player p, Ctx ctx)
+    {
+        long used = p.ChallengesOn(ctx.Day);
+        if (used >= options.ChallengeLimit) return Answer.No;
+        await s.SetChallenges(p.Id, ctx.Day, used + 1);
+        return new Answer(N(p.Id) + ":" + N(used + 1) + ":c");
+    }
+
+    /// <summary>
+    /// A win ("0" or "5") scores for the open challenge; leaving ("1") closes it, as a loss when no win came
+    /// first. Reports without an open challenge, or against oneself or a player without a party, are refused.
+    /// </summary>
+    private async Task<Answer> Report(IStoreSession s, Player p, (long Opponent, int Second) report, Ctx ctx)
+    {
+        var (opponent, second) = report;
+        if (!p.Pending || opponent == p.Id || await s.GetDefence(opponent) == null) return Answer.No;
+        if (second == 1)
+        {
+            if (!p.PendingWon) await Book(s, p, opponent, won: false, 0, ctx);
+            await s.SetPending(p.Id, pending: false, won: false);
+            return new Answer(N(p.Id) + ":0:p");
+        }
+        if (p.PendingWon) return Answer.No;
+        var (above, _) = await s.RankCounts(p.Season, p.Points);
+        long rank = p.Points > 0 ? above + 1 : 0;
+        long points = second + (rank == 0 ? 5 : 15 - 2 * DivisionIndex(rank));
+        await s.SetPending(p.Id, pending: true, won: true);
+        await Book(s, p, opponent, won: true, points, ctx);
+        return new Answer(N(p.Id) + ":" + N(points) + ":p");
+    }
+
+    private static async Task Book(IStoreSession s, Player p, long opponent, bool won, long points, Ctx ctx)
+    {
+        // The defender's counters count in this season too.
+        if (await s.FindById(opponent, forUpdate: true) is { } d) await Fresh(s, d, ctx.Season);
+        await s.AddResult(p, opponent, won, points, ctx.Now);
+    }
+
+    /// <summary>Once per game day the answer carries the proof the client accepts; otherwise a proof that fails.</summary>
+    private async Task<Answer> Share(Ctx ctx, string uuid, int nonce, CancellationToken ct)
+    {
+        var answer = await Write(ctx, false, async (s, p) =>
+        {
+            if (p.ShareDay == ctx.Day) return Answer.No;
+            await s.SetShareDay(p.Id, ctx.Day);
+            int proof = unchecked((nonce + options.ShareAddend) ^ options.ShareProof);
+            return new Answer(uuid + ":1:" + N(proof));
+        }, ct);
+        return answer.Text == Refused ? new Answer(uuid + ":0:0") : answer;
     }
 }

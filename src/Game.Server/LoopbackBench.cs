@@ -16,7 +16,7 @@ public static class LoopbackBench
     {
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) && r > 0 ? r : 2000;
         string db = Path.Combine(Path.GetTempPath(), $"game-bench-{Environment.ProcessId}.db");
-        var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--Game:Database=" + db, "--Logging:LogLevel:Default=Warning"]);
+        var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--Game:Database=" + db, "--Logging:LogLevel:Default=Warning", "--Game:Limits:AddressPerSecond=0", "--Game:Limits:PlayerPerSecond=0", "--Game:Limits:RegistrationsPerMinute=0", "--Game:Limits:UploadsPerMinute=0"]);
         await app.StartAsync();
         try
         {
@@ -57,7 +57,7 @@ public static class LoopbackBench
                 {
                     var kv = form(i % 500);
                     long t0 = Stopwatch.GetTimestamp();
-                    _ = path == ServerApp.LoginPath ? game.Login(kv[1], kv[3], kv[5]) : game.Command(kv[1], kv[3], kv[5], kv[7]);
+                    _ = path == ServerApp.LoginPath ? game.Login(kv[1], kv[3], kv[5]) : await game.Command(kv[1], kv[3], kv[5], kv[7]);
                     inner[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 }
                 Array.Sort(times);
@@ -71,7 +71,7 @@ public static class LoopbackBench
         {
             await app.StopAsync();
             await app.DisposeAsync();
-            foreach (var f in new[] { db, db + "-wal", db + "-shm" }) File.Delete(f);
+            foreach (var f in new[] { db, db + "-wal", db + "-shm", db + ".key" }) File.Delete(f);
         }
     }
 

@@ -16,6 +16,34 @@ public sealed class ServerOptions
         : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
             "KiraboshiSenkiServer", "game.db");
 
+    /// <summary>
+    /// Where the data lives: empty = the SQLite file of <see cref="Database"/>; a PostgreSQL connection string
+    /// ("Host=...;Database=...;Username=...") = that database, which several servers may share.
+    /// </summary>
+    public string ConnectionString { get; set; } = "";
+
+    public bool UsesPostgres => ConnectionString.Contains("Host=", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Secret of the identifier hash (base64, 16 bytes or more); empty = the file of <see cref="SecretFile"/>.</summary>
+    public string IdentifierSecret { get; set; } = "";
+    /// <summary>File holding the secret, made on first start (owner-only); empty = beside the SQLite file, or in the user-data folder.</summary>
+    public string SecretFile { get; set; } = "";
+
+    public string SecretPath => SecretFile.Length > 0 ? Path.GetFullPath(SecretFile)
+        : UsesPostgres ? Path.Combine(Path.GetDirectoryName(DatabasePath)!, "identifier.key")
+        : DatabasePath + ".key";
+
+    /// <summary>Battle results older than this many days are deleted in the background; 0 keeps them all.</summary>
+    public int ResultDays { get; set; } = 28;
+    /// <summary>Seconds between checks for a new season and for results to prune.</summary>
+    public int SeasonCheckSeconds { get; set; } = 15;
+
+    /// <summary>Seconds a stopping server waits for running requests and season work before it gives up on them.</summary>
+    public int ShutdownSeconds { get; set; } = 30;
+
+    /// <summary>Request limits; 0 switches one off.</summary>
+    public LimitOptions Limits { get; set; } = new();
+
     /// <summary>Login key pair; the client's defaults.</summary>
     public int Ky1 { get; set; } = 0xB7E151;
     public int Ky2 { get; set; } = 0x1D2B;
@@ -63,6 +91,8 @@ public sealed class ServerOptions
                 throw new InvalidOperationException($"Game:{name} cannot be scrambled with Game:Ky2");
         if (ChallengeLimit < 0 || SeasonDays < 1 || RankingSize < 0 || DayOffsetHours is < -24 or > 24)
             throw new InvalidOperationException("Game:ChallengeLimit, SeasonDays, RankingSize or DayOffsetHours out of range");
+        if (ResultDays < 0 || SeasonCheckSeconds < 0 || ShutdownSeconds < 1) throw new InvalidOperationException("Game:ResultDays, SeasonCheckSeconds or ShutdownSeconds out of range");
+        Limits.Validate();
         _ = NumberList(Lunatic, 14);
         _ = NumberList(Extra, 14);
         _ = NumberList(Characters, 127);
@@ -82,5 +112,42 @@ public sealed class ServerOptions
             for (int i = a; i <= b; i++) set.Add(i);
         }
         return set;
+    }
+}
+
+/// <summary>
+/// Limits per client address and per player (section "Game:Limits"). Rates are tokens per period with a
+/// burst; a request over a limit is answered "error" with HTTP 429.
+/// </summary>
+public sealed class LimitOptions
+{
+    /// <summary>All requests of one address, per second, and the burst allowed.</summary>
+    public int AddressPerSecond { get; set; } = 50;
+    public int AddressBurst { get; set; } = 200;
+    /// <summary>All versus commands of one player, per second, and the burst.</summary>
+    public int PlayerPerSecond { get; set; } = 10;
+    public int PlayerBurst { get; set; } = 60;
+    /// <summary>New players made from one address, per minute, and the burst.</summary>
+    public int RegistrationsPerMinute { get; set; } = 10;
+    public int RegistrationBurst { get; set; } = 30;
+    /// <summary>Challenges ("c") of one player per minute, and the burst.</summary>
+    public int ChallengesPerMinute { get; set; } = 30;
+    public int ChallengeBurst { get; set; } = 40;
+    /// <summary>Name and party uploads ("n", "d") of one player per minute, and the burst.</summary>
+    public int UploadsPerMinute { get; set; } = 20;
+    public int UploadBurst { get; set; } = 30;
+    /// <summary>Open connections the server keeps at once; more wait in the socket backlog.</summary>
+    public int MaxConnections { get; set; } = 4000;
+    /// <summary>Seconds an idle kept-alive connection stays open.</summary>
+    public int KeepAliveSeconds { get; set; } = 30;
+    /// <summary>Seconds a client may take to send its request headers.</summary>
+    public int HeadersSeconds { get; set; } = 10;
+
+    public void Validate()
+    {
+        if (new[] { AddressPerSecond, AddressBurst, PlayerPerSecond, PlayerBurst, RegistrationsPerMinute, RegistrationBurst,
+                ChallengesPerMinute, ChallengeBurst, UploadsPerMinute, UploadBurst, MaxConnections }.Any(v => v < 0)
+            || KeepAliveSeconds < 1 || HeadersSeconds < 1)
+            throw new InvalidOperationException("Game:Limits out of range");
     }
 }

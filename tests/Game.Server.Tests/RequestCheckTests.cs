@@ -27,6 +27,18 @@ public sealed class RequestCheckTests : IAsyncLifetime
         { A, "n", "a_b" },
         { A, "n", "a b" },
         { A, "n", "a\nb" },
+        { A, "n", "\u200bあい" },      // zero-width space
+        { A, "n", "ab\u202ecd" },      // right-to-left override
+        { A, "n", "a\u2066b\u2069" },  // direction isolate
+        { A, "n", "\ufeffab" },        // byte-order mark
+        { A, "n", "a\u0007b" },        // bell
+        { A, "n", "a\ufffe" },         // non-character
+        { A, "n", "a\ufdd0" },         // non-character
+        { A, "n", "\u3164\u3164" },    // Hangul filler, shows nothing
+        { A, "n", "a\ufe0f" },         // variation selector
+        { A, "n", "\ue000" },          // private use
+        { A, "n", "\u0378ab" },        // unassigned
+        { A, "n", "a\u2028b" },        // line separator
         { A, "d", "" },
         { A, "d", ServerHost.Party(level: 0) },
         { A, "d", ServerHost.Party(level: 460) },

@@ -14,6 +14,41 @@ public sealed class ManualTime(DateTimeOffset start) : TimeProvider
     public void Advance(TimeSpan by) => Now += by;
 }
 
+/// <summary>The two stores the storage tests run against; PostgreSQL only when CI (or the developer) gives one.</summary>
+public static class TestStores
+{
+    public const string Sqlite = "sqlite", Postgres = "postgresql";
+    public const string Variable = "GAME_TEST_POSTGRES";
+
+    public static TheoryData<string> Both => new() { Sqlite, Postgres };
+
+    public static string? PostgresServer => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } s ? s : null;
+
+    /// <summary>A new empty database on the test server; skips the test when there is none.</summary>
+    public static async Task<string> NewPostgresDatabase()
+    {
+        Skip.If(PostgresServer == null, $"{Variable} is not set: no PostgreSQL server to test against (.ci/run starts one)");
+        string name = "game_test_" + Guid.NewGuid().ToString("N");
+        await using (var db = new Npgsql.NpgsqlConnection(PostgresServer))
+        {
+            await db.OpenAsync();
+            await using var c = new Npgsql.NpgsqlCommand($"CREATE DATABASE {name}", db);
+            await c.ExecuteNonQueryAsync();
+        }
+        return new Npgsql.NpgsqlConnectionStringBuilder(PostgresServer) { Database = name }.ConnectionString;
+    }
+
+    public static async Task DropPostgresDatabase(string connectionString)
+    {
+        Npgsql.NpgsqlConnection.ClearAllPools();
+        string name = new Npgsql.NpgsqlConnectionStringBuilder(connectionString).Database!;
+        await using var db = new Npgsql.NpgsqlConnection(PostgresServer);
+        await db.OpenAsync();
+        await using var c = new Npgsql.NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", db);
+        await c.ExecuteNonQueryAsync();
+    }
+}
+
 /// <summary>
 /// The real server on a free loopback port with its own temporary database and a hand-moved clock.
 /// Disposing stops it and deletes the database.
@@ -25,6 +60,10 @@ public sealed class ServerHost : IAsyncDisposable
 
     private readonly WebApplication _app;
     private bool _stopped;
+    private string[] _settings = [];
+    /// <summary>The PostgreSQL database this host made (and drops), if any.</summary>
+    private string? _postgres;
+    public string Store => _postgres != null ? TestStores.Postgres : TestStores.Sqlite;
     public string DatabasePath { get; }
     public ManualTime Clock { get; }
     public string BaseUrl { get; }
@@ -39,15 +78,40 @@ public sealed class ServerHost : IAsyncDisposable
         Http = new HttpClient { BaseAddress = new Uri(BaseUrl) };
     }
 
-    public static async Task<ServerHost> StartAsync(string? database = null, ManualTime? clock = null, params string[] settings)
+    public static Task<ServerHost> StartAsync(string? database = null, ManualTime? clock = null, params string[] settings) =>
+        StartWith(null, database, clock, settings);
+
+    /// <summary>On the named store: SQLite, or a new PostgreSQL database (the test is skipped when none is given).</summary>
+    public static async Task<ServerHost> StartOn(string store, params string[] settings)
+    {
+        if (store == TestStores.Sqlite) return await StartAsync(null, null, settings);
+        string cs = await TestStores.NewPostgresDatabase();
+        string key = Path.Combine(Path.GetTempPath(), $"game-server-test-{Guid.NewGuid():N}.db");
+        var host = await StartAsync(key, null, ["--Game:ConnectionString=" + cs, "--Game:SecretFile=" + key + ".key", .. settings]);
+        host._postgres = cs;
+        return host;
+    }
+
+    /// <summary>A second server on the same store and clock, with the same settings (for a restart).</summary>
+    public Task<ServerHost> StartAgainAsync() => StartAsync(DatabasePath, Clock, _settings);
+
+    /// <summary>With services of the test's own (a log capture) added after the server's.</summary>
+    public static Task<ServerHost> StartWith(Action<IServiceCollection> services, params string[] settings) =>
+        StartWith(services, null, null, settings);
+
+    private static async Task<ServerHost> StartWith(Action<IServiceCollection>? services, string? database, ManualTime? clock, string[] settings)
     {
         string db = database ?? Path.Combine(Path.GetTempPath(), $"game-server-test-{Guid.NewGuid():N}.db");
         clock ??= new ManualTime(Start);
         var app = ServerApp.Build(
             ["--urls", "http://127.0.0.1:0", "--Game:Database=" + db, "--Logging:LogLevel:Default=Warning", .. settings],
-            s => s.AddSingleton<TimeProvider>(clock));
+            s =>
+            {
+                s.AddSingleton<TimeProvider>(clock);
+                services?.Invoke(s);
+            });
         await app.StartAsync();
-        return new ServerHost(app, db, clock);
+        return new ServerHost(app, db, clock) { _settings = settings };
     }
 
     public T Service<T>() where T : notnull => _app.Services.GetRequiredService<T>();
@@ -79,8 +143,9 @@ public sealed class ServerHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
+        if (_postgres != null) await TestStores.DropPostgresDatabase(_postgres);
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        foreach (var f in new[] { DatabasePath, DatabasePath + "-wal", DatabasePath + "-shm" })
+        foreach (var f in new[] { DatabasePath, DatabasePath + "-wal", DatabasePath + "-shm", DatabasePath + ".key" })
             if (File.Exists(f)) File.Delete(f);
     }
 

@@ -2,14 +2,18 @@ using Game.Versus;
 
 namespace Game.Server.Tests;
 
-/// <summary>The versus commands against a fresh server: what is stored, and how the answers read on the client.</summary>
+/// <summary>The versus commands against a fresh server on each store: what is stored, and how the answers read on the client.</summary>
 public sealed class VersusFlowTests : IAsyncLifetime
 {
     private ServerHost _server = null!;
     private static readonly string A = ServerHost.Id(1), B = ServerHost.Id(2);
 
-    public async Task InitializeAsync() => _server = await ServerHost.StartAsync();
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        if (_server != null) await _server.DisposeAsync();
+    }
 
     private async Task<string[]> User(string uuid)
     {
@@ -18,9 +22,10 @@ public sealed class VersusFlowTests : IAsyncLifetime
         return answer.Fields;
     }
 
-    [Fact]
-    public async Task A_new_player_registers_a_name_and_a_defence_party()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task A_new_player_registers_a_name_and_a_defence_party(string store)
     {
+        _server = await ServerHost.StartOn(store);
         var first = await User(A);
         Assert.Equal("", first[UserRecord.Name]);
         Assert.Equal("l", first[UserRecord.Marker]);
@@ -46,9 +51,10 @@ public sealed class VersusFlowTests : IAsyncLifetime
         Assert.Equal(party, string.Join(':', found.Fields[1..15]));
     }
 
-    [Fact]
-    public async Task The_opponent_list_has_six_other_parties_in_the_clients_format()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task The_opponent_list_has_six_other_parties_in_the_clients_format(string store)
     {
+        _server = await ServerHost.StartOn(store);
         await _server.Command(A, "l");
         await _server.Command(A, "d", ServerHost.Party());
         await _server.Command(B, "l");
@@ -76,9 +82,10 @@ public sealed class VersusFlowTests : IAsyncLifetime
         Assert.Equal(new uint[] { 1082368, 1082369, 1082370 }, b.skills);
     }
 
-    [Fact]
-    public async Task Challenges_and_reports_score_wins_and_losses_once_each()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Challenges_and_reports_score_wins_and_losses_once_each(string store)
     {
+        _server = await ServerHost.StartOn(store);
         await User(A);
         await _server.Command(A, "d", ServerHost.Party());
         string bid = (await User(B))[UserRecord.Id];
@@ -108,9 +115,10 @@ public sealed class VersusFlowTests : IAsyncLifetime
         Assert.Equal(("1", "3", "0"), (b[UserRecord.DefenceWins], b[UserRecord.DefenceBattles], b[UserRecord.Rank]));
     }
 
-    [Fact]
-    public async Task Twenty_challenges_a_day()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Twenty_challenges_a_day(string store)
     {
+        _server = await ServerHost.StartOn(store);
         await User(A);
         for (int i = 1; i <= 20; i++) Assert.EndsWith($":{i}:c", await _server.Command(A, "c"));
         Assert.Equal("error", await _server.Command(A, "c"));
@@ -119,18 +127,20 @@ public sealed class VersusFlowTests : IAsyncLifetime
         Assert.EndsWith(":1:c", await _server.Command(A, "c"));
     }
 
-    [Fact]
-    public async Task Challenges_sent_at_once_are_counted_one_by_one()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Challenges_sent_at_once_are_counted_one_by_one(string store)
     {
+        _server = await ServerHost.StartOn(store);
         await User(A);
         var answers = await Task.WhenAll(Enumerable.Range(0, 60).Select(_ => _server.Command(A, "c")));
         Assert.Equal(20, answers.Count(a => a.EndsWith(":c")));
         Assert.Equal(Enumerable.Range(1, 20), answers.Where(a => a.EndsWith(":c")).Select(a => int.Parse(a.Split(':')[1])).Order());
     }
 
-    [Fact]
-    public async Task The_share_reward_is_proved_once_a_day()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task The_share_reward_is_proved_once_a_day(string store)
     {
+        _server = await ServerHost.StartOn(store);
         var keys = ShareKeys.Default;
         Assert.Equal(ShareResult.Refused, ShareAnswer.check(await _server.Command(A, "t", "123"), A, 123, keys));   // never entered the lobby
         await User(A);
@@ -142,9 +152,10 @@ public sealed class VersusFlowTests : IAsyncLifetime
         Assert.Equal(ShareResult.Granted, ShareAnswer.check(answer, A, 77, keys));
     }
 
-    [Fact]
-    public async Task A_new_season_keeps_the_final_ranking_and_opens_the_reward_once()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task A_new_season_keeps_the_final_ranking_and_opens_the_reward_once(string store)
     {
+        _server = await ServerHost.StartOn(store);
         string bid = (await User(B))[UserRecord.Id];
         await _server.Command(B, "d", ServerHost.Party(level: 40, members: "4:5:6"));
         await User(A);
@@ -179,9 +190,10 @@ public sealed class VersusFlowTests : IAsyncLifetime
         Assert.Empty(LwRanking.parse(await _server.Command(B, "r")));
     }
 
-    [Fact]
-    public async Task A_clock_set_back_does_not_end_the_season_twice()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task A_clock_set_back_does_not_end_the_season_twice(string store)
     {
+        _server = await ServerHost.StartOn(store);
         string bid = (await User(B))[UserRecord.Id];
         await _server.Command(B, "d", ServerHost.Party());
         await User(A);
@@ -203,15 +215,15 @@ public sealed class VersusFlowTests : IAsyncLifetime
         public int GetHashCode(LwEntry e) => e.id.GetHashCode();
     }
 
-    [Fact]
-    public async Task Players_survive_a_restart_on_the_same_database()
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Players_survive_a_restart_on_the_same_database(string store)
     {
+        _server = await ServerHost.StartOn(store);
         await User(A);
         await _server.Command(A, "n", "のこる");
         await _server.Command(A, "d", ServerHost.Party());
-        string db = _server.DatabasePath;
         await _server.StopAsync();
-        await using var again = await ServerHost.StartAsync(db, _server.Clock);
+        await using var again = await _server.StartAgainAsync();
         var a = ServerAnswer.classify(await again.Command(A, "l")).Fields;
         Assert.Equal("のこる", a[UserRecord.Name]);
         Assert.False(ServerAnswer.classify(await again.Command(A, "s")).NoDefence);

@@ -1,0 +1,263 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Game.Server;
+
+/// <summary>
+/// SQLite in one file, in WAL mode: one writer connection behind an async gate (SQLite takes one writer at a
+/// time anyway, and a waiting request holds no thread), and a pool of reader connections that read a
+/// consistent snapshot beside the writer.
+///
+/// synchronous=NORMAL: in WAL mode a commit is in the WAL file (the operating system's cache) before it is
+/// acknowledged, so killing the process loses nothing; only a power cut or kernel crash may lose the last
+/// commits, which FULL would save at the cost of one fsync per write.
+/// </summary>
+public sealed class SqliteGameStore : IGameStore
+{
+    private readonly string _connection;
+    private readonly SqlSession _writer;
+    private readonly SqliteConnection _writerDb;
+    private readonly SemaphoreSlim _gate = new(1, 1);
+    private readonly Channel<(SqliteConnection Db, SqlSession Session)> _readers =
+        Channel.CreateUnbounded<(SqliteConnection, SqlSession)>();
+    private readonly int _maxReaders = Math.Clamp(Environment.ProcessorCount * 2, 4, 64);
+    private int _readerCount;
+    private bool _disposed;
+
+    public string Kind => "sqlite";
+
+    public SqliteGameStore(string path, IdentifierHasher hasher)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _connection = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, DefaultTimeout = 30 }.ToString();
+        _writerDb = Open();
+        Exec(_writerDb, "PRAGMA journal_mode=WAL;");
+        Migrate(hasher);
+        _writer = new SqlSession(_writerDb, postgres: false) { KeepCommands = true };
+        StoreSetup.SeedHouseParties(this).GetAwaiter().GetResult();
+    }
+
+    private SqliteConnection Open()
+    {
+        var db = new SqliteConnection(_connection);
+        db.Open();
+        // Pages through the memory map rather than a read call each; the cache keeps the hot index pages.
+        Exec(db, "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000; "
+                 + "PRAGMA mmap_size=1073741824; PRAGMA cache_size=-16384;");
+        return db;
+    }
+
+    private static void Exec(SqliteConnection db, string sql, SqliteTransaction? tx = null)
+    {
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        c.Transaction = tx;
+        c.ExecuteNonQuery();
+    }
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS players (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            key BLOB UNIQUE,
+            name TEXT NOT NULL DEFAULT '',
+            created INTEGER NOT NULL DEFAULT 0,
+            season INTEGER NOT NULL DEFAULT 0,
+            rnd INTEGER NOT NULL DEFAULT 0,
+            points INTEGER NOT NULL DEFAULT 0,
+            attack_wins INTEGER NOT NULL DEFAULT 0,
+            attack_losses INTEGER NOT NULL DEFAULT 0,
+            defence_wins INTEGER NOT NULL DEFAULT 0,
+            defence_battles INTEGER NOT NULL DEFAULT 0,
+            last_rank INTEGER NOT NULL DEFAULT 0,
+            last_points INTEGER NOT NULL DEFAULT 0,
+            reward_open INTEGER NOT NULL DEFAULT 0,
+            challenge_day INTEGER NOT NULL DEFAULT 0,
+            challenges INTEGER NOT NULL DEFAULT 0,
+            share_day INTEGER NOT NULL DEFAULT -1,
+            pending INTEGER NOT NULL DEFAULT 0,
+            pending_won INTEGER NOT NULL DEFAULT 0,
+            has_defence INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS defences (
+            player_id INTEGER PRIMARY KEY REFERENCES players (id),
+            level INTEGER NOT NULL,
+            c1 INTEGER NOT NULL, c2 INTEGER NOT NULL, c3 INTEGER NOT NULL,
+            trophies TEXT NOT NULL,
+            i1 INTEGER NOT NULL, i2 INTEGER NOT NULL, i3 INTEGER NOT NULL,
+            i4 INTEGER NOT NULL, i5 INTEGER NOT NULL, i6 INTEGER NOT NULL,
+            s1 INTEGER NOT NULL, s2 INTEGER NOT NULL, s3 INTEGER NOT NULL,
+            updated INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS results (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            attacker INTEGER NOT NULL,
+            defender INTEGER NOT NULL,
+            won INTEGER NOT NULL,
+            points INTEGER NOT NULL,
+            season INTEGER NOT NULL,
+            time INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS last_ranking (
+            position INTEGER PRIMARY KEY,
+            player_id INTEGER NOT NULL,
+            name TEXT NOT NULL,
+            points INTEGER NOT NULL,
+            level INTEGER NOT NULL,
+            c1 INTEGER NOT NULL, c2 INTEGER NOT NULL, c3 INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value INTEGER NOT NULL);
+        """;
+
+    private const string Indexes = """
+        CREATE TABLE IF NOT EXISTS rank_steps (
+            season INTEGER NOT NULL, points INTEGER NOT NULL, shard INTEGER NOT NULL, n INTEGER NOT NULL, n_def INTEGER NOT NULL,
+            PRIMARY KEY (season, points, shard)) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS rank_buckets (
+            season INTEGER NOT NULL, bucket INTEGER NOT NULL, shard INTEGER NOT NULL, n INTEGER NOT NULL,
+            PRIMARY KEY (season, bucket, shard)) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS players_season_points ON players (season, points DESC, id);
+        CREATE INDEX IF NOT EXISTS players_draw ON players (has_defence, season, points, rnd);
+        CREATE INDEX IF NOT EXISTS players_draw_any ON players (has_defence, rnd);
+        CREATE INDEX IF NOT EXISTS results_time ON results (time);
+        INSERT OR IGNORE INTO meta (key, value) VALUES ('season', -1);
+        INSERT OR IGNORE INTO meta (key, value) SELECT 'houses', EXISTS (SELECT 1 FROM players WHERE key IS NULL);
+        """;
+
+    /// <summary>Makes the tables, or brings a database of the first layout (clear identifiers, counted ranks) up to this one in place.</summary>
+    private void Migrate(IdentifierHasher hasher)
+    {
+        using var tx = _writerDb.BeginTransaction();
+        Exec(_writerDb, Schema, tx);
+        var columns = new HashSet<string>();
+        using (var c = _writerDb.CreateCommand())
+        {
+            c.Transaction = tx;
+            c.CommandText = "SELECT name FROM pragma_table_info('players')";
+            using var r = c.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        if (!columns.Contains("key"))
+        {
+            Exec(_writerDb, "ALTER TABLE players ADD COLUMN key BLOB; ALTER TABLE players ADD COLUMN season INTEGER NOT NULL DEFAULT 0; "
+                            + "ALTER TABLE players ADD COLUMN rnd INTEGER NOT NULL DEFAULT 0; "
+                            + "DROP INDEX IF EXISTS players_points; DROP INDEX IF EXISTS players_defenders; "
+                            + "CREATE UNIQUE INDEX players_key ON players (key);", tx);
+            // Every row's counters belong to the stored season; identifiers become their keyed hash.
+            Exec(_writerDb, "UPDATE players SET season = COALESCE((SELECT value FROM meta WHERE key = 'season'), 0), "
+                            + "rnd = random() & 4611686018427387903", tx);
+            var clear = new List<(long Id, string Uuid)>();
+            using (var c = _writerDb.CreateCommand())
+            {
+                c.Transaction = tx;
+                c.CommandText = "SELECT id, uuid FROM players WHERE uuid IS NOT NULL";
+                using var r = c.ExecuteReader();
+                while (r.Read()) clear.Add((r.GetInt64(0), r.GetString(1)));
+            }
+            using (var u = _writerDb.CreateCommand())
+            {
+                u.Transaction = tx;
+                u.CommandText = "UPDATE players SET key = $k, uuid = NULL WHERE id = $i";
+                var k = u.Parameters.Add("$k", SqliteType.Blob);
+                var i = u.Parameters.Add("$i", SqliteType.Integer);
+                foreach (var (id, uuid) in clear)
+                {
+                    k.Value = hasher.Hash(uuid);
+                    i.Value = id;
+                    u.ExecuteNonQuery();
+                }
+            }
+            Exec(_writerDb, Indexes, tx);
+            StoreSetup.RebuildSteps(_writerDb, tx).GetAwaiter().GetResult();
+        }
+        else Exec(_writerDb, Indexes, tx);
+        tx.Commit();
+    }
+
+    public async Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work, CancellationToken ct = default)
+    {
+        await _gate.WaitAsync(ct);
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            using var tx = _writerDb.BeginTransaction(deferred: false);
+            _writer.Transaction = tx;
+            try
+            {
+                var r = await work(_writer);
+                tx.Commit();
+                return r;
+            }
+            finally
+            {
+                // Disposing an uncommitted transaction rolls it back.
+                _writer.Transaction = null;
+            }
+        }
+        finally
+        {
+            _gate.Release();
+        }
+    }
+
+    public async Task<T> ReadAsync<T>(Func<IStoreSession, Task<T>> work, CancellationToken ct = default)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_readers.Reader.TryRead(out var reader))
+        {
+            if (Interlocked.Increment(ref _readerCount) <= _maxReaders)
+            {
+                var db = Open();
+                reader = (db, new SqlSession(db, postgres: false) { KeepCommands = true });
+            }
+            else
+            {
+                Interlocked.Decrement(ref _readerCount);
+                reader = await _readers.Reader.ReadAsync(ct);
+            }
+        }
+        try
+        {
+            using var tx = reader.Db.BeginTransaction(deferred: true);
+            reader.Session.Transaction = tx;
+            try { return await work(reader.Session); }
+            finally { reader.Session.Transaction = null; }
+        }
+        finally
+        {
+            _readers.Writer.TryWrite(reader);
+        }
+    }
+
+    public async Task<long> BulkInsertAsync(IEnumerable<BulkPlayer> players, CancellationToken ct = default)
+    {
+        long n = 0;
+        using var e = players.GetEnumerator();
+        bool more = true;
+        while (more)
+        {
+            // Batches keep the gate open for other writers between them.
+            n += await WriteAsync(async s => await StoreSetup.InsertBatch(_writerDb, ((SqlSession)s).Transaction!, e, 100000, () => more = false), ct);
+        }
+        await WriteAsync(s => StoreSetup.RebuildSteps(((SqlSession)s).Transaction!.Connection!, ((SqlSession)s).Transaction!), ct);
+        return n;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        // Waits for the running write to commit.
+        await _gate.WaitAsync();
+        try
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _writer.DisposeCommands();
+            _writerDb.Dispose();
+            while (_readers.Reader.TryRead(out var r))
+            {
+                r.Session.DisposeCommands();
+                r.Db.Dispose();
+            }
+        }
+        finally
+        {
+            _gate.Release();
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using Game.Versus;
+
+namespace Game.Server.Tests;
+
+/// <summary>Ranks, draws and season work that must not depend on counting every player; on each store.</summary>
+public sealed class ScaleTests
+{
+    private static readonly string[] NoLimits =
+        ["--Game:Limits:PlayerPerSecond=0", "--Game:Limits:AddressPerSecond=0", "--Game:Limits:RegistrationsPerMinute=0"];
+
+    private static Defence Party(int level) => new(level, [1, 2, 42], new int[8], new ulong[6], [1082368, 1082368, 1082368]);
+
+    /// <summary>Players Id(1000 + i) with i points for i in 1..count, each with a party.</summary>
+    private static async Task Populate(ServerHost host, int count, Func<int, long>? points = null)
+    {
+        var hasher = host.Service<IdentifierHasher>();
+        long season = host.Service<GameClock>().Season;
+        await host.Service<IGameStore>().BulkInsertAsync(Enumerable.Range(1, count).Select(i =>
+            new BulkPlayer(hasher.Hash(ServerHost.Id(1000 + i)), "p" + i, season, points?.Invoke(i) ?? i, StoreSetup.NewRnd(), Party(i % 400 + 1))));
+    }
+
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Every_defender_of_a_division_can_be_drawn_and_no_other(string store)
+    {
+        await using var host = await ServerHost.StartOn(store, NoLimits);
+        await Populate(host, 600);
+        string a = ServerHost.Id(1);
+        await host.Command(a, "l");
+
+        var seen = new Dictionary<int, HashSet<long>>();
+        foreach (var (division, lo, hi) in new[] { (1, 1, 19), (3, 50, 99), (6, 300, int.MaxValue) })
+        {
+            var ranks = new HashSet<long>();
+            for (int i = 0; i < (division == 6 ? 120 : 30); i++)
+            {
+                var list = OpponentList.parse(await host.Command(a, "f", division.ToString()))!;
+                Assert.Equal(6, list.Select(e => e.id).Distinct().Count());
+                foreach (var e in list)
+                {
+                    // Points i rank 601 - i; computer-held parties (no points) are unranked and sit in the last division.
+                    if (e.points > 0) Assert.Equal(601 - (long)e.points, (long)e.rank);
+                    Assert.True(e.rank == 0 ? division == 6 : e.rank >= lo && e.rank <= hi, $"rank {e.rank} in division {division}");
+                    ranks.Add((long)e.rank);
+                }
+            }
+            seen[division] = ranks;
+        }
+        // The whole division, not its first rows: the lowest division reaches its very end.
+        Assert.Equal(19, seen[1].Count);
+        Assert.True(seen[6].Max() > 550, $"deepest rank drawn {seen[6].Max()}");
+        Assert.True(seen[6].Count > 200, $"{seen[6].Count} distinct ranks drawn");
+    }
+
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Ranks_come_from_the_steps_and_equal_points_share_a_place(string store)
+    {
+        await using var host = await ServerHost.StartOn(store, NoLimits);
+        // 300 players on 100 points values, three each.
+        await Populate(host, 300, i => (i + 2) / 3);
+        var top = ServerAnswer.classify(await host.Command(ServerHost.Id(1000 + 300), "l")).Fields;
+        Assert.Equal(("100", "1", "300"), (top[UserRecord.Points], top[UserRecord.Rank], top[UserRecord.Ranked]));
+        var tied = ServerAnswer.classify(await host.Command(ServerHost.Id(1000 + 298), "l")).Fields;
+        Assert.Equal("1", tied[UserRecord.Rank]);
+        var next = ServerAnswer.classify(await host.Command(ServerHost.Id(1000 + 297), "l")).Fields;
+        Assert.Equal(("99", "4"), (next[UserRecord.Points], next[UserRecord.Rank]));
+
+        // A win moves the player up the steps at once.
+        string b = ServerHost.Id(1000 + 1), bid = top[UserRecord.Id];
+        await host.Command(b, "c");
+        await host.Command(b, "p", bid + ":5");
+        var after = ServerAnswer.classify(await host.Command(b, "l")).Fields;
+        // Rank 298 at the time of the win (fifth division): 1 + 5 + 7 points, now below the 261 players on 14-100.
+        Assert.Equal(("13", "262"), (after[UserRecord.Points], after[UserRecord.Rank]));
+    }
+
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task The_season_closes_in_the_background_once_and_requests_see_it_whole(string store)
+    {
+        await using var host = await ServerHost.StartOn(store, [.. NoLimits, "--Game:SeasonCheckSeconds=1"]);
+        await Populate(host, 200);
+        var db = host.Service<IGameStore>();
+        long season = host.Service<GameClock>().Season;
+
+        host.Clock.Advance(TimeSpan.FromDays(7));
+        // No request is sent: the background work closes it.
+        for (int i = 0; i < 100 && await db.ReadAsync(s => s.StoredSeason()) != season + 1; i++) await Task.Delay(50);
+        Assert.Equal(season + 1, await db.ReadAsync(s => s.StoredSeason()));
+
+        var lw = LwRanking.parse(await host.Command(ServerHost.Id(1), "r"));
+        Assert.Equal(100, lw.Count);
+        Assert.Equal([200L, 199L, 198L], lw.Take(3).Select(e => e.points));
+
+        // The same player's reward asked for many times at once is granted once; its last place is kept.
+        string top = ServerHost.Id(1000 + 200);
+        var answers = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => host.Command(top, "g")));
+        Assert.Single(answers, t => ServerAnswer.classify(t).Granted);
+        var fields = ServerAnswer.classify(await host.Command(top, "l")).Fields;
+        Assert.Equal(("1", "200", "0", "0"), (fields[UserRecord.LastRank], fields[UserRecord.LastPoints], fields[UserRecord.Points], fields[UserRecord.Rank]));
+        Assert.Equal("3", ServerAnswer.classify(await host.Command(ServerHost.Id(1000 + 198), "l")).Fields[UserRecord.LastRank]);
+    }
+
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Old_battle_results_are_pruned_in_the_background(string store)
+    {
+        await using var host = await ServerHost.StartOn(store, [.. NoLimits, "--Game:SeasonCheckSeconds=1", "--Game:ResultDays=2"]);
+        string a = ServerHost.Id(1), b = ServerHost.Id(2);
+        await host.Command(a, "l");
+        string bid = ServerAnswer.classify(await host.Command(b, "l")).Fields[UserRecord.Id];
+        await host.Command(b, "d", ServerHost.Party());
+        await host.Command(a, "c");
+        await host.Command(a, "p", bid + ":1");
+
+        var db = host.Service<IGameStore>();
+        Task<long?> Results() => db.ReadAsync(s => ((SqlSession)s).Scalar("SELECT COUNT(*) FROM results"));
+
+        Assert.Equal(1, await Results());
+        host.Clock.Advance(TimeSpan.FromDays(3));
+        for (int i = 0; i < 100 && await Results() > 0; i++) await Task.Delay(50);
+        Assert.Equal(0, await Results());
+    }
+}

@@ -1,0 +1,355 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Game.Server;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+
+// Load on the game server over loopback only, beside a bare Kestrel endpoint in the same run.
+//   populate --db FILE [--players N]            a database of N players (default 1,000,000), most with a party
+//   populate --pg CONNECTION [--players N]      the same in PostgreSQL
+//   run --db FILE | --pg CONNECTION [--processes N] [--clients 1,16,64,256] [--seconds S] [--max-requests R]
+//                                               req/s and p50/p99/max per command and client count
+//   season --db FILE | --pg CONNECTION [--clients 64] [--seconds S]
+//                                               "l" and "f" latency while a new season starts
+//   flood --db FILE | --pg CONNECTION [--clients 256] [--seconds S]
+//                                               one client's logins and lobby opens while the other clients flood "f"
+var o = Args.Parse(args);
+return o.Command switch
+{
+    "populate" => await Populate(o),
+    "run" => await Run(o, seasonChange: false),
+    "season" => await Run(o, seasonChange: true),
+    "flood" => await Run(o, seasonChange: false, flood: true),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: LoadTest populate|run|season|flood (--db FILE | --pg CONNECTION) [--players N] [--processes N] "
+                            + "[--clients 1,16,64,256] [--seconds S] [--max-requests R]");
+    return 2;
+}
+
+static string[] StoreSettings(Args o) => o.Pg != null
+    ? ["--Game:ConnectionString=" + o.Pg, "--Game:SecretFile=" + Path.Combine(Path.GetTempPath(), "loadtest-pg.key")]
+    : ["--Game:Database=" + Path.GetFullPath(o.Db!)];
+
+static string[] ServerSettings(Args o) =>
+[
+    .. StoreSettings(o), "--Logging:LogLevel:Default=Warning",
+    // Every client comes from 127.0.0.1 and players are drawn at random: the limits would measure themselves.
+    "--Game:Limits:AddressPerSecond=0", "--Game:Limits:PlayerPerSecond=0", "--Game:Limits:RegistrationsPerMinute=0",
+    "--Game:Limits:ChallengesPerMinute=0", "--Game:Limits:UploadsPerMinute=0", "--Game:Limits:MaxConnections=0",
+];
+
+static async Task<int> Populate(Args o)
+{
+    if (o.Db == null && o.Pg == null) return Usage();
+    var options = new ServerOptions();
+    if (o.Pg != null)
+    {
+        options.ConnectionString = o.Pg;
+        options.SecretFile = Path.Combine(Path.GetTempPath(), "loadtest-pg.key");
+    }
+    else options.Database = o.Db!;
+    var hasher = IdentifierHasher.FromSettings(options);
+    await using IGameStore store = o.Pg != null ? PostgresGameStore.Open(o.Pg, hasher) : new SqliteGameStore(options.DatabasePath, hasher);
+    long season = new GameClock(TimeProvider.System, options).Season;
+    await store.WriteAsync(async s =>
+    {
+        if (await s.StoredSeason() is not { } stored || stored < season) await s.CloseSeason(null, season, options.RankingSize);
+        return 0;
+    });
+    var t0 = Stopwatch.GetTimestamp();
+    var rnd = new Random(1);
+    // 60 % ranked this season, points skewed low; 90 % with a defence party.
+    long n = await store.BulkInsertAsync(Enumerable.Range(1, o.Players).Select(i =>
+    {
+        long points = rnd.NextDouble() < 0.6 ? 1 + (long)(Math.Pow(rnd.NextDouble(), 3) * 2500) : 0;
+        Defence? party = rnd.NextDouble() < 0.9
+            ? new Defence(1 + rnd.Next(459), [1 + rnd.Next(7), 12 + rnd.Next(7), 42], new int[8], new ulong[6], [1082368, 1082368, 1082368])
+            : null;
+        return new BulkPlayer(hasher.Hash(Args.Player(i)), "p" + (i % 100000).ToString(CultureInfo.InvariantCulture), season, points,
+            StoreSetup.NewRnd(), party);
+    }));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"{n} players in {Stopwatch.GetElapsedTime(t0).TotalSeconds:0.0} s ({store.Kind}); identifiers {Args.Player(1)} ... {Args.Player(o.Players)}"));
+    return 0;
+}
+
+static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
+{
+    if (o.Db == null && o.Pg == null) return Usage();
+    // The store's player count is what populate made: ids 7.. after the six computer-held parties.
+    var moved = new MovableTime();
+    var servers = new List<IAsyncDisposable>();
+    var urls = new List<string>();
+    if (o.Processes > 0 && !seasonChange)
+        for (int i = 0; i < o.Processes; i++)
+        {
+            var p = await ChildServer.Start(ServerSettings(o));
+            servers.Add(p);
+            urls.Add(p.Url);
+        }
+    else
+    {
+        var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", .. ServerSettings(o)], s => s.AddSingleton<TimeProvider>(moved));
+        await app.StartAsync();
+        servers.Add(app);
+        urls.Add(Address(app));
+    }
+    var bare = WebApplication.CreateBuilder(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]).Build();
+    bare.MapPost("/bare", async (HttpContext ctx) =>
+    {
+        var form = await ctx.Request.ReadFormAsync();
+        return Results.Text(form.Count > 0 ? "ok:bare" : "error", "text/plain");
+    });
+    await bare.StartAsync();
+    string bareUrl = Address(bare);
+    try
+    {
+        int players = o.Players;
+        var cases = new List<(string Name, Func<HttpClient[], Random, Task<bool>> Step)>
+        {
+            ("bare", (h, r) => Post(h, r, bareUrl + "/bare", "/bare", "k0", Args.Player(1 + r.Next(players)), "k1", "l", "k2", "", "k3", "")),
+            ("login", (h, r) => Post(h, r, null, ServerApp.LoginPath, "k0", new ServerOptions().Ky1.ToString(CultureInfo.InvariantCulture), "k1", "0", "k2", "")),
+            ("l", (h, r) => Post(h, r, null, ServerApp.CommandPath, "k0", Args.Player(1 + r.Next(players)), "k1", "l", "k2", "", "k3", "")),
+            ("f", (h, r) => Post(h, r, null, ServerApp.CommandPath, "k0", Args.Player(1 + r.Next(players)), "k1", "f", "k2", "",
+                "k3", (1 + r.Next(6)).ToString(CultureInfo.InvariantCulture))),
+            ("r", (h, r) => Post(h, r, null, ServerApp.CommandPath, "k0", Args.Player(1 + r.Next(players)), "k1", "r", "k2", "", "k3", "")),
+            ("c+p", async (h, r) =>
+            {
+                string self = Args.Player(1 + r.Next(players));
+                // Opponents among the first players, who have parties more often than not; a refused report still costs a write.
+                string opponent = (7 + r.Next(players)).ToString(CultureInfo.InvariantCulture);
+                return await Post(h, r, null, ServerApp.CommandPath, "k0", self, "k1", "c", "k2", "", "k3", "")
+                       && await Post(h, r, null, ServerApp.CommandPath, "k0", self, "k1", "p", "k2", "", "k3", opponent + ":5");
+            }),
+        };
+        string store = o.Pg != null ? $"postgresql, {Math.Max(1, o.Processes)} process(es)" : "sqlite";
+        Console.WriteLine($"store: {store}; {players} players; {o.Seconds} s per row (at most {o.MaxRequests} requests); loopback");
+        if (flood)
+        {
+            int clients = o.Clients[^1];
+            var f = cases.Single(c => c.Name == "f").Step;
+            foreach (var (name, step) in cases.Where(c => c.Name is "login" or "l"))
+            {
+                var flooding = Measure(urls, clients, o.Seconds, o.MaxRequests, f);
+                var one = await Measure(urls, 1, o.Seconds * 0.8, o.MaxRequests, step);
+                Console.WriteLine("flood: " + (await flooding).Row(clients, "f"));
+                Console.WriteLine("meanwhile: " + one.Row(1, name));
+            }
+            return 0;
+        }
+        if (seasonChange)
+        {
+            await SeasonChange(o, moved, urls, cases.Where(c => c.Name is "l" or "f").ToList());
+            return 0;
+        }
+        Console.WriteLine("| clients | request | count | req/s | p50 ms | p99 ms | max ms | failed |");
+        Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|");
+        foreach (int clients in o.Clients)
+            foreach (var (name, step) in cases)
+            {
+                var m = await Measure(urls, clients, o.Seconds, o.MaxRequests, step);
+                Console.WriteLine(m.Row(clients, name));
+            }
+        return 0;
+    }
+    finally
+    {
+        await bare.StopAsync();
+        await bare.DisposeAsync();
+        foreach (var s in servers)
+        {
+            if (s is WebApplication w) await w.StopAsync();
+            await s.DisposeAsync();
+        }
+    }
+}
+
+static async Task SeasonChange(Args o, MovableTime moved, List<string> urls, List<(string Name, Func<HttpClient[], Random, Task<bool>> Step)> cases)
+{
+    int clients = o.Clients.Length > 0 ? o.Clients[^1] : 64;
+    foreach (var (name, step) in cases)
+        Console.WriteLine("before: " + (await Measure(urls, clients, o.Seconds, o.MaxRequests, step)).Row(clients, name));
+    // The clock moves a season on while the lobby is under load; the first request of each player then writes its reset.
+    var load = Measure(urls, clients, o.Seconds * 2, o.MaxRequests, cases[0].Step);
+    await Task.Delay(TimeSpan.FromSeconds(o.Seconds / 2.0));
+    var t0 = Stopwatch.GetTimestamp();
+    moved.Offset += TimeSpan.FromDays(7);
+    using (var h = new HttpClient { BaseAddress = new Uri(urls[0]) })
+    {
+        using var form = new FormUrlEncodedContent([new("k0", Args.Player(1)), new("k1", "r"), new("k2", ""), new("k3", "")]);
+        await (await h.PostAsync(ServerApp.CommandPath, form)).Content.ReadAsStringAsync();
+    }
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"season change seen by a request after {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0.0} ms"));
+    Console.WriteLine("during: " + (await load).Row(clients, cases[0].Name));
+    foreach (var (name, step) in cases)
+        Console.WriteLine("after: " + (await Measure(urls, clients, o.Seconds, o.MaxRequests, step)).Row(clients, name));
+}
+
+static string Address(WebApplication app) =>
+    app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+
+static async Task<Result> Measure(List<string> urls, int clients, double seconds, int maxRequests,
+    Func<HttpClient[], Random, Task<bool>> step)
+{
+    var handlers = urls.Select(u => new HttpClient(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = clients,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(10),
+    }) { BaseAddress = new Uri(u), Timeout = TimeSpan.FromSeconds(60) }).ToArray();
+    try
+    {
+        // Warm-up: connections made and the code compiled before the clock starts.
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(i => step(handlers, new Random(i))));
+        var stopAt = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        int started = 0, failed = 0;
+        var times = new List<double>[clients];
+        var t0 = Stopwatch.GetTimestamp();
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+        {
+            var r = new Random(1000 + c);
+            var mine = times[c] = new List<double>(4096);
+            while (Stopwatch.GetTimestamp() < stopAt && Interlocked.Increment(ref started) <= maxRequests)
+            {
+                long s = Stopwatch.GetTimestamp();
+                bool ok;
+                try { ok = await step(handlers, r); }
+                catch (Exception) { ok = false; }
+                mine.Add(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+                if (!ok) Interlocked.Increment(ref failed);
+            }
+        })));
+        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        var all = times.SelectMany(t => t).Order().ToArray();
+        return new Result(all, wall, failed);
+    }
+    finally
+    {
+        foreach (var h in handlers) h.Dispose();
+    }
+}
+
+/// <summary>Posts a form to a server chosen at random (several processes share the load); true when answered with a ":" answer.</summary>
+static async Task<bool> Post(HttpClient[] servers, Random r, string? absolute, string path, params string[] kv)
+{
+    var fields = new List<KeyValuePair<string, string>>(kv.Length / 2);
+    for (int i = 0; i < kv.Length; i += 2) fields.Add(new(kv[i], kv[i + 1]));
+    using var content = new FormUrlEncodedContent(fields);
+    var http = servers[r.Next(servers.Length)];
+    using var response = await http.PostAsync(absolute ?? path + "?" + r.Next(10000).ToString(CultureInfo.InvariantCulture), content);
+    string text = await response.Content.ReadAsStringAsync();
+    return response.StatusCode == HttpStatusCode.OK && (text.Contains(':') || path.EndsWith("/bare") || absolute != null);
+}
+
+internal sealed record Result(double[] Times, double Seconds, int Failed)
+{
+    private double At(double q) => Times.Length == 0 ? 0 : Times[Math.Min(Times.Length - 1, (int)(Times.Length * q))];
+
+    public string Row(int clients, string name) => string.Create(CultureInfo.InvariantCulture,
+        $"| {clients} | {name} | {Times.Length} | {Times.Length / Seconds:0} | {At(0.5):0.00} | {At(0.99):0.00} | {(Times.Length > 0 ? Times[^1] : 0):0.00} | {Failed} |");
+}
+
+/// <summary>The system clock plus an offset the season run moves forward.</summary>
+internal sealed class MovableTime : TimeProvider
+{
+    public TimeSpan Offset;
+    public override DateTimeOffset GetUtcNow() => base.GetUtcNow() + Offset;
+}
+
+/// <summary>A server in its own process, on a free loopback port.</summary>
+internal sealed class ChildServer : IAsyncDisposable
+{
+    private readonly Process _p;
+    public readonly string Url;
+
+    private ChildServer(Process p, string url)
+    {
+        _p = p;
+        Url = url;
+    }
+
+    public static async Task<ChildServer> Start(string[] settings)
+    {
+        int port;
+        using (var l = new TcpListener(IPAddress.Loopback, 0))
+        {
+            l.Start();
+            port = ((IPEndPoint)l.LocalEndpoint).Port;
+        }
+        string url = $"http://127.0.0.1:{port}";
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.Server.dll"));
+        info.ArgumentList.Add("--urls");
+        info.ArgumentList.Add(url);
+        foreach (var s in settings) info.ArgumentList.Add(s);
+        var p = Process.Start(info)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        using var h = new HttpClient();
+        for (int i = 0; i < 600; i++)
+        {
+            try
+            {
+                if ((await h.GetAsync(url + ServerApp.HealthPath)).IsSuccessStatusCode) return new ChildServer(p, url);
+            }
+            catch (HttpRequestException) { }
+            if (p.HasExited) throw new InvalidOperationException("the server process ended");
+            await Task.Delay(100);
+        }
+        throw new InvalidOperationException("the server did not come up");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!_p.HasExited) _p.Kill(entireProcessTree: true);
+        await _p.WaitForExitAsync();
+        _p.Dispose();
+    }
+}
+
+internal sealed class Args
+{
+    public string Command = "";
+    public string? Db, Pg;
+    public int Players = 1_000_000, Processes, MaxRequests = 200_000;
+    public double Seconds = 5;
+    public int[] Clients = [1, 16, 64, 256];
+
+    /// <summary>The identifier of populated player i (1-based): 32 characters of the game's alphabet.</summary>
+    public static string Player(int i) => "load" + i.ToString("D28", CultureInfo.InvariantCulture);
+
+    public static Args Parse(string[] a)
+    {
+        var o = new Args { Command = a.Length > 0 ? a[0] : "" };
+        for (int i = 1; i + 1 < a.Length; i += 2)
+        {
+            string v = a[i + 1];
+            switch (a[i])
+            {
+                case "--db": o.Db = v; break;
+                case "--pg": o.Pg = v; break;
+                case "--players": o.Players = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--processes": o.Processes = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--seconds": o.Seconds = double.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--max-requests": o.MaxRequests = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--clients": o.Clients = v.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray(); break;
+                default: throw new ArgumentException("unknown option " + a[i]);
+            }
+        }
+        // Bounded: a run never grows past these.
+        o.Clients = o.Clients.Select(c => Math.Clamp(c, 1, 1024)).ToArray();
+        o.Seconds = Math.Clamp(o.Seconds, 0.5, 120);
+        o.MaxRequests = Math.Clamp(o.MaxRequests, 1, 5_000_000);
+        return o;
+    }
+}
