@@ -31,6 +31,8 @@ public partial class functions
             Engine.Log.Warn($"the saved game failed its check ({record.Length} elements)");
         }
         bool hadSave = rejected != null || opened != StoreRecovery.None;
+        // The backup file failed too when the values came from it.
+        bool backupFailed = rejected != null && opened == StoreRecovery.Restored;
         var backup = store.Backup;
         if (backup != null && backup.ContainsKey(SaveLayout.RecordKey))
         {
@@ -48,13 +50,10 @@ public partial class functions
                 store.Flush();
                 return;
             }
-            hadSave = true;
+            hadSave = backupFailed = true;
         }
-        if (hadSave)
-        {
-            store.RejectBackup();
-            Tell(store, SaveLayout.NoticeNewGame);
-        }
+        if (backupFailed) store.RejectBackup();
+        if (hadSave) Tell(store, SaveLayout.NoticeNewGame);
         if (rejected != null) KeepRejected(store, rejected);
         sinit();
     }
