@@ -93,8 +93,7 @@ public sealed class SaveTroubleTests : IDisposable
         Assert.Equal("13", Open().GetString("gold"));
         everything = Directory.GetFiles(_dir.Path).Select(File.ReadAllBytes).ToList();
         foreach (var (path, bytes) in damagedBefore)
-            if (!(newest == "good" && path == BackupPath)) // a damaged backup of a sound save may go
-                Assert.Contains(everything, b => b.AsSpan().SequenceEqual(bytes));
+            Assert.Contains(everything, b => b.AsSpan().SequenceEqual(bytes));
         if (loads == "11") Assert.Equal(FileWith("11"), File.ReadAllBytes(BackupPath));
     }
 

@@ -144,6 +144,8 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (read == ReadResult.Read)
         {
             Replace(values);
+            // A damaged backup is kept aside rather than overwritten by the next save.
+            if (TryRead(BackupPath, out _) == ReadResult.Damaged) SetAside(BackupPath);
             return;
         }
         if (read == ReadResult.Unreadable)
