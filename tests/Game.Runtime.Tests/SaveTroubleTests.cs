@@ -74,7 +74,9 @@ public sealed class SaveTroubleTests : IDisposable
     {
         Put(SavePath, newest, "12");
         Put(BackupPath, backup, "11");
-        var damagedBefore = new[] { SavePath, BackupPath }.Where(File.Exists).ToDictionary(p => p, File.ReadAllBytes);
+        var damagedBefore = new[] { (SavePath, newest), (BackupPath, backup) }
+            .Where(f => File.Exists(f.Item1) && !f.Item2.StartsWith("good", StringComparison.Ordinal))
+            .ToDictionary(f => f.Item1, f => File.ReadAllBytes(f.Item1));
 
         var store = Open();
 
