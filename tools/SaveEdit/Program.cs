@@ -107,5 +107,10 @@ for (int n = 0; n < full && slot < 228; n++) Put(6 + slot++, Item(true));
 
 f.save();
 store.Flush();
+if (store.SaveProblem is { } problem)
+{
+    Console.Error.WriteLine($"SaveEdit: cannot save in {problem.Folder}: {problem.Cause}");
+    return 1;
+}
 Console.WriteLine($"wrote {Path.Combine(dir, "prefs.json")}: money {f.nowmoney()}, hearts {f.nowhart()}, level {f.nowlv()}, {slot} inventory places used");
 return 0;
