@@ -40,6 +40,7 @@ public sealed class SaveTroubleTests : IDisposable
         { "good", "cut", "12", "None" },
         { "flipped-value", "good-old", "11", "Restored" },
         { "flipped-digest", "good-old", "11", "Restored" },
+        { "flipped-digest-name", "good-old", "11", "Restored" },
         { "cut", "good-old", "11", "Restored" },
         { "empty", "good-old", "11", "Restored" },
         { "missing", "good-old", "11", "Restored" },
@@ -61,6 +62,7 @@ public sealed class SaveTroubleTests : IDisposable
             // '2' becomes '3': still a well-formed file, only the digest tells.
             case "flipped-value": File.WriteAllBytes(path, FlipBit(good, (valueAt + 1) * 8)); break;
             case "flipped-digest": File.WriteAllBytes(path, FlipBit(good, digestAt * 8)); break;
+            case "flipped-digest-name": File.WriteAllBytes(path, FlipBit(good, (digestAt - 6) * 8 + 4)); break;
             case "cut": File.WriteAllBytes(path, good[..(good.Length / 2)]); break;
             case "empty": File.WriteAllBytes(path, []); break;
             case "directory": Directory.CreateDirectory(path); break;

@@ -238,7 +238,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
             var parsed = JsonSerializer.Deserialize(bytes, PreferenceJson.Default.DictionaryStringString);
             if (parsed == null) return ReadResult.Damaged;
             // Files written before the digest have none; they are taken as they are.
-            if (parsed.Remove(DigestKey, out var digest) && digest != Digest(parsed)) return ReadResult.Damaged;
+            if (parsed.Remove(DigestKey, out var digest) ? digest != Digest(parsed) : parsed.Keys.Any(NearDigestKey)) return ReadResult.Damaged;
             values = parsed;
             return ReadResult.Read;
         }
@@ -246,6 +246,15 @@ public sealed class FilePreferenceStore : IPreferenceStore
         {
             return ReadResult.Damaged;
         }
+    }
+
+    /// <summary>The digest's own name with one bit flipped: without this the file would pass for one from before the digest.</summary>
+    private static bool NearDigestKey(string key)
+    {
+        if (key.Length != DigestKey.Length) return false;
+        int bits = 0;
+        for (int i = 0; i < key.Length; i++) bits += System.Numerics.BitOperations.PopCount((uint)(key[i] ^ DigestKey[i]));
+        return bits == 1;
     }
 
     /// <summary>SHA-256 over the values in key order, each key and value with its length before it.</summary>
