@@ -64,10 +64,10 @@ public partial class campMgr
 
     public static string SaveProblemText(SaveProblemKind kind) => kind switch
     {
-        SaveProblemKind.NoSpace => "空き容量が足りないため、セーブできませんでした。",
-        SaveProblemKind.NotWritable => "保存先に書き込めないため、セーブできませんでした。",
-        SaveProblemKind.InTheWay => "保存先に同じ名前のフォルダがあるため、セーブできませんでした。",
-        SaveProblemKind.InUse => "ほかのゲームが保存先を使っているため、セーブできませんでした。",
+        SaveProblemKind.NoSpace => "空き容量が足りないため、\nセーブできませんでした。",
+        SaveProblemKind.NotWritable => "保存先に書き込めないため、\nセーブできませんでした。",
+        SaveProblemKind.InTheWay => "保存先に同じ名前のフォルダがあるため、\nセーブできませんでした。",
+        SaveProblemKind.InUse => "ほかのゲームが保存先を使っているため、\nセーブできませんでした。",
         _ => "セーブできませんでした。",
     };
 }
