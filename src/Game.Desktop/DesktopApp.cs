@@ -58,8 +58,8 @@ internal static class DesktopApp
         var settings = DesktopSettings.Load(dataDir, log);
         if (options.Server != null) settings["server"] = options.Server;
 
-        using var folderLock = DataFolderLock.TryAcquire(dataDir);
-        if (folderLock == null)
+        using var folderLock = new DataFolderLock(dataDir);
+        if (!folderLock.TryTake() && folderLock.HeldElsewhere)
         {
             Console.Error.WriteLine($"error: the game is already running with the data folder {dataDir}");
             return 1;
@@ -74,6 +74,9 @@ internal static class DesktopApp
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;
         }
+        // Without the lock nothing is written; each save asks for it again.
+        preferences.WriteGate = () => folderLock.TryTake() ? null : folderLock.Problem;
+        if (folderLock.Problem != null) preferences.Report(folderLock.Problem);
 
         DisplayCheck.BeginWindowCreation();
         var displayProblem = DisplayCheck.Problem();

@@ -77,8 +77,19 @@ internal static class DesktopSettings
             }
             json.Append("}\n");
             // CreateNew: a file that appeared meanwhile is the user's and stays.
-            using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-            fs.Write(Encoding.UTF8.GetBytes(json.ToString()));
+            var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+            try
+            {
+                fs.Write(Encoding.UTF8.GetBytes(json.ToString()));
+                fs.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A cut file (a full disk) would be read as damaged at every start; ours goes again.
+                try { fs.Dispose(); } catch (IOException) { }
+                File.Delete(path);
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

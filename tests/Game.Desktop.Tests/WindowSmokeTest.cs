@@ -69,6 +69,79 @@ public sealed class WindowSmokeTest : IDisposable
         Assert.Subset(new HashSet<string>(before.Append(Path.Combine(data, "game.lock")).Append(Path.Combine(data, "settings.json"))), new HashSet<string>(Directory.GetFiles(data)));
     }
 
+    [Theory]
+    [InlineData("prefs.json.tmp", "a directory named prefs.json.tmp is in the way")]
+    [InlineData("prefs.json.bak", "a directory named prefs.json.bak is in the way")]
+    [InlineData("game.lock", "a directory named game.lock is in the way")]
+    [InlineData("prefs.json", "a directory named prefs.json is in the way")]
+    [InlineData("read-only folder", "the folder or its save files are not writable")]
+    [InlineData("full disk", "no space left on the device")]
+    public void A_save_that_cannot_be_written_is_reported_in_one_line_and_the_game_runs_on_without_touching_it(string trouble, string cause)
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        bool mounted = trouble is "read-only folder" or "full disk";
+        if (mounted && !Mount(data, trouble == "full disk" ? "size=256k" : "size=1m")) return; // needs root and tmpfs
+        try
+        {
+            // The save sits in prefs.json, or in the backup when prefs.json is the directory.
+            string save = Path.Combine(data, trouble == "prefs.json" ? "prefs.json.bak" : "prefs.json");
+            File.WriteAllText(save, "{\"k\": \"v\"}");
+            if (!mounted) Directory.CreateDirectory(Path.Combine(data, trouble));
+            if (trouble == "full disk") Fill(data);
+            if (trouble == "read-only folder" && !Remount(data, "ro")) return;
+
+            var (code, output) = Run("--scene", "camp", "--frames", "5", "--data-dir", data);
+
+            Assert.True(code == 0, $"the program exited with {code}:\n{output}");
+            Assert.Contains($"cannot save the game in {data}: {cause}", output);
+            Assert.DoesNotContain("already running", output);
+            Assert.DoesNotContain("Unhandled", output);
+            Assert.Equal("{\"k\": \"v\"}", File.ReadAllText(save));
+            Assert.False(File.Exists(Path.Combine(data, "prefs.json.tmp")), "a temporary file was left");
+        }
+        finally
+        {
+            if (mounted) Sh("umount", "-l", data);
+        }
+    }
+
+    private static bool Mount(string dir, string size) => OperatingSystem.IsLinux() && Sh("mount", "-t", "tmpfs", "-o", size, "tmpfs", dir) == 0;
+
+    private static bool Remount(string dir, string mode) => Sh("mount", "-o", "remount," + mode, dir) == 0;
+
+    /// <summary>Fills the disk to its last byte.</summary>
+    private static void Fill(string dir)
+    {
+        using var fs = new FileStream(Path.Combine(dir, "filler"), FileMode.Create);
+        var block = new byte[4096];
+        try
+        {
+            while (true) fs.Write(block);
+        }
+        catch (IOException)
+        {
+        }
+        try { fs.Flush(); } catch (IOException) { }
+    }
+
+    private static int Sh(string program, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
+    }
+
+
     [Fact]
     public void A_display_without_OpenGL_is_reported_in_one_line_not_a_crash()
     {

@@ -84,8 +84,8 @@ public sealed class FilePreferenceStoreTests : IDisposable
         var before = File.ReadAllBytes(SavePath);
 
         store.SetString("gold", "999");
-        store.AfterTemporaryWrite = () => throw new IOException("power cut");
-        Assert.Throws<IOException>(store.Flush);
+        store.AfterTemporaryWrite = () => throw new PowerCut();
+        Assert.Throws<PowerCut>(store.Flush);
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         var reopened = Open();
@@ -188,6 +188,9 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.damaged-*"));
     }
 }
+
+/// <summary>Stands for the program being killed mid-save: not a file-system error, so nothing catches it.</summary>
+public sealed class PowerCut : Exception;
 
 public class MemoryPreferenceStoreTests
 {

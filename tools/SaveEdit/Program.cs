@@ -114,7 +114,12 @@ while (slot < 228 && f.nowequipitem[2 * (6 + slot)] != 0) slot++;
 for (int n = 0; n < items && slot < 228; n++) Put(6 + slot++, Item(false));
 for (int n = 0; n < full && slot < 228; n++) Put(6 + slot++, Item(true));
 
+// save() flushes; a second flush would leave the backup the same as the save.
 f.save();
-store.Flush();
+if (store.SaveProblem is { } problem)
+{
+    Console.Error.WriteLine($"SaveEdit: cannot save in {problem.Folder}: {problem.Cause}");
+    return 1;
+}
 Console.WriteLine($"wrote {Path.Combine(dir, "prefs.json")}: money {f.nowmoney()}, hearts {f.nowhart()}, level {f.nowlv()}, {slot} inventory places used");
 return 0;

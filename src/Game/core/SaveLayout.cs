@@ -19,4 +19,7 @@ public static class SaveLayout
     public const string UuidKey = "uuid";
     /// <summary>Where a record that failed its checks is kept before a new player replaces it.</summary>
     public const string RejectedKey = "systemdata.rejected";
+    /// <summary>Word left for the home screen after trouble with the save: <see cref="NoticeRestored"/> or <see cref="NoticeNewGame"/>.</summary>
+    public const string NoticeKey = "savenotice";
+    public const string NoticeRestored = "restored", NoticeNewGame = "newgame";
 }

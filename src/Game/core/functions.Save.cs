@@ -4,36 +4,90 @@ namespace Game.Core;
 
 public partial class functions
 {
-    /// <summary>Loads the player state from the store; a missing or damaged record starts a new player.</summary>
+    /// <summary>
+    /// Loads the player state from the store. A record that fails its check gives way to the backup's when
+    /// that one passes; only when no stored record passes does a new player start. Either way the rejected
+    /// record is kept, and the home screen tells the player once.
+    /// </summary>
     public void loadInit()
     {
         uuid = 0;
         ky1 = Keys.ky1;
         ky2 = Keys.ky2;
         var store = Store;
+        var opened = store.TakeRecovery();
         if (store.HasKey(SaveLayout.UuidKey)) nowuuid = store.GetString(SaveLayout.UuidKey) ?? "";
+        string? rejected = null;
         if (store.HasKey(SaveLayout.RecordKey))
         {
             var record = IntArrayValue.Get(store, SaveLayout.RecordKey, Engine.Log);
-            if (record.Length == SaveLayout.Length && Decode(record))
+            if (Passes(record))
             {
                 Apply(record);
-                IsLoaded = true;
+                if (opened == StoreRecovery.Restored) Tell(store, SaveLayout.NoticeRestored);
                 return;
             }
-            // Keep the damaged record for recovery by hand before a new player replaces it.
-            KeepRejected(store, record.Length);
+            rejected = store.GetString(SaveLayout.RecordKey) ?? "";
+            Engine.Log.Warn($"the saved game failed its check ({record.Length} elements)");
         }
+        bool hadSave = rejected != null || opened != StoreRecovery.None;
+        // The backup file failed too when the values came from it.
+        bool backupFailed = rejected != null && opened == StoreRecovery.Restored;
+        var backup = store.Backup;
+        if (backup != null && backup.ContainsKey(SaveLayout.RecordKey))
+        {
+            var record = IntArrayValue.Get(new BackupView(backup), SaveLayout.RecordKey, Engine.Log);
+            if (Passes(record))
+            {
+                // Records kept from earlier trouble stay with the save.
+                var kept = KeptRecords(store);
+                store.RestoreBackup();
+                foreach (var (k, v) in kept) store.SetString(k, v);
+                if (rejected != null) KeepRejected(store, rejected);
+                nowuuid = store.GetString(SaveLayout.UuidKey) ?? "";
+                Apply(record);
+                Tell(store, SaveLayout.NoticeRestored);
+                store.Flush();
+                return;
+            }
+            hadSave = backupFailed = true;
+        }
+        if (backupFailed) store.RejectBackup();
+        if (hadSave) Tell(store, SaveLayout.NoticeNewGame);
+        if (rejected != null) KeepRejected(store, rejected);
         sinit();
     }
 
-    private void KeepRejected(IPreferenceStore store, int length)
+    /// <summary>Right length and checksum; decodes the record in place.</summary>
+    private bool Passes(int[] record) => record.Length == SaveLayout.Length && Decode(record);
+
+    private static List<(string Key, string Value)> KeptRecords(IPreferenceStore store)
     {
-        var raw = store.GetString(SaveLayout.RecordKey) ?? "";
+        var kept = new List<(string, string)>();
+        if (store.GetString(SaveLayout.RejectedKey) is { } first) kept.Add((SaveLayout.RejectedKey, first));
+        for (int n = 1; store.GetString(SaveLayout.RejectedKey + "." + n) is { } more; n++) kept.Add((SaveLayout.RejectedKey + "." + n, more));
+        return kept;
+    }
+
+    /// <summary>Leaves word for the home screen, which tells the player and clears it.</summary>
+    private static void Tell(IPreferenceStore store, string notice) => store.SetString(SaveLayout.NoticeKey, notice);
+
+    private void KeepRejected(IPreferenceStore store, string raw)
+    {
         var key = SaveLayout.RejectedKey;
         for (int n = 1; store.HasKey(key); n++) key = SaveLayout.RejectedKey + "." + n;
         store.SetString(key, raw);
-        Engine.Log.Warn($"the saved game failed its check ({length} elements); it was kept under '{key}' and a new game was started");
+        Engine.Log.Warn($"the rejected record was kept under '{key}'");
+    }
+
+    /// <summary>The backup's values read through the store's interface, for the record decoder.</summary>
+    private sealed class BackupView(IReadOnlyDictionary<string, string> values) : IPreferenceStore
+    {
+        public bool HasKey(string key) => values.ContainsKey(key);
+        public string? GetString(string key) => values.GetValueOrDefault(key);
+        public void SetString(string key, string value) => throw new InvalidOperationException("the backup is read only");
+        public void DeleteKey(string key) => throw new InvalidOperationException("the backup is read only");
+        public void Flush() { }
     }
 
     /// <summary>Undoes the XOR in place and tests the checksum.</summary>
@@ -50,8 +104,10 @@ public partial class functions
 
     private static long Pair(int[] r, int at) => ((long)r[at] << 32) | (uint)r[at + 1];
 
+    /// <summary>Takes a record that passed its check: from here on this screen holds the player's state.</summary>
     private void Apply(int[] r)
     {
+        IsLoaded = true;
         SetAmounts(Pair(r, SaveLayout.Exp), Pair(r, SaveLayout.Lv), Pair(r, SaveLayout.Money), Pair(r, SaveLayout.Hart), r[SaveLayout.Party]);
         Array.Copy(r, SaveLayout.OpenChar, nowopenchar, 0, SaveLayout.CharSetCount);
         Array.Copy(r, SaveLayout.CanOpenChar, nowcanopenchar, 0, SaveLayout.CharSetCount);

@@ -39,4 +39,35 @@ public partial class campMgr
             if (back != null) back.Color = covered ? Color.Clear : Backdrop;
         }
     }
+
+    public const string RestoredNotice = "セーブデータが壊れていたため、\n前回のセーブデータから復元しました。";
+    public const string NewGameNotice = "セーブデータが壊れていて復元できないため、\n新しいゲームを始めました。";
+    public const string RetryNotice = "\n次のセーブで再び試みます。";
+
+    /// <summary>The word loadInit left about a restored or lost save, as the line to show; cleared once taken.</summary>
+    private string? takesavenotice()
+    {
+        var word = Store.GetString(Core.SaveLayout.NoticeKey);
+        if (word == null) return null;
+        Store.DeleteKey(Core.SaveLayout.NoticeKey);
+        return word == Core.SaveLayout.NoticeRestored ? RestoredNotice : NewGameNotice;
+    }
+
+    /// <summary>One notice for the trouble with the save: a restored or lost save, and a save that did not reach the disk.</summary>
+    private void tellsavetrouble(string? savenotice)
+    {
+        var lines = new List<string>();
+        if (savenotice != null) lines.Add(savenotice);
+        if (Store.SaveProblem is { } problem) lines.Add(SaveProblemText(problem.Kind) + RetryNotice);
+        if (lines.Count > 0) showov7(string.Join("\n", lines));
+    }
+
+    public static string SaveProblemText(SaveProblemKind kind) => kind switch
+    {
+        SaveProblemKind.NoSpace => "空き容量が足りないため、\nセーブできませんでした。",
+        SaveProblemKind.NotWritable => "保存先に書き込めないため、\nセーブできませんでした。",
+        SaveProblemKind.InTheWay => "保存先に同じ名前のフォルダがあるため、\nセーブできませんでした。",
+        SaveProblemKind.InUse => "ほかのゲームが保存先を使っているため、\nセーブできませんでした。",
+        _ => "セーブできませんでした。",
+    };
 }

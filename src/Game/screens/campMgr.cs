@@ -55,6 +55,7 @@ public partial class campMgr : Core.functions
     {
         findnodes();
         loadInit();
+        var savenotice = takesavenotice();
         textSetInit();
         randomnum = Engine.Random.Range(1, 100000);
         if (nowterms[FirstVisitCounter] == 1) showov5();
@@ -72,6 +73,7 @@ public partial class campMgr : Core.functions
         clearstage = 0;
         clearstagelv = 0;
         save();
+        tellsavetrouble(savenotice);
     }
 
     private void findnodes()
