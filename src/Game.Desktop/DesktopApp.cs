@@ -125,7 +125,8 @@ internal static class DesktopApp
         using var atlas = new GlyphAtlas(font, pages, log);
         using var textures = new SpriteTextures(pages, Picture, log);
         using var painter = new Painter(pages.White);
-        var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), new TextDrawer(painter, atlas, new TextLayoutCache(atlas)));
+        var text = new TextDrawer(painter, atlas, new TextLayoutCache(atlas));
+        var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), text);
         var audio = RaylibAudioDevice.Open(Art, log);
         using var stopPrewarm = new CancellationTokenSource();
         var prewarm = Art.Prewarm(Game.Art.ArtKeys.AllSounds(), Game.Art.ArtKeys.AllPictures(), log, stopPrewarm.Token);
@@ -183,10 +184,17 @@ internal static class DesktopApp
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 renderer.Render(engine, box);
+                bool shot = capture.HasPending;
                 capture.WritePending(box);
                 Raylib.EndDrawing();
 
-                stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                stats.FirstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                var (quads, pixels) = painter.TakeCounts();
+                long glyphs = text.TakeGlyphCount();
+                // Writing a PNG is not the game's frame time.
+                if (shot) stats.Skip();
+                else stats.Add(ms, stepsDone, engine.Scenes.Current?.Name, new DrawLoad(quads, glyphs, pixels));
                 if (done) break;
             }
             if (stepsLeft > 0 && options.Screenshot != null)
