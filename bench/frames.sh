@@ -66,7 +66,7 @@ run_one() {
   line=$(grep -m1 '^frames ' "$out")
   first=$(grep -m1 '^first frame ' "$out" | awk '{print $3}')
   rss=$(awk '/^rss /{print $2}' "$work/time.txt")
-  worst=$(echo "$line" | sed -n 's/.*; worst at step \([0-9]*\) (frame [0-9]*) in \(.*\)$/\2@\1/p')
+  worst=$(echo "$line" | sed -n 's/.*; worst at step \([0-9]*\) (frame [0-9]*) in \([^,]*\).*$/\2@\1/p')
   load=$(grep -m1 '^draw per frame' "$out" | sed 's/[^0-9 ]//g' | awk '{print $1, $2, $3}' || true)
   echo "$line" | sed 's/^frames \([0-9]*\) .*mean \([0-9.]*\) ms, p99 \([0-9.]*\) ms, max \([0-9.]*\) ms.*/\1 \2 \3 \4/' |
     tr '\n' ' '

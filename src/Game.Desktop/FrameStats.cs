@@ -16,6 +16,9 @@ internal sealed class FrameStats(int warmUpFrames = 30)
     private int _seen;
     private double _worst = double.MinValue;
     private long _worstStep, _worstFrame;
+    private double _worstLogic;
+    private double _held, _longestHold;
+    private int _holds;
     private string? _worstScene;
     private long _quads, _glyphs, _loadFrames;
     private double _pixels;
@@ -25,7 +28,8 @@ internal sealed class FrameStats(int warmUpFrames = 30)
     /// <summary>Milliseconds from the process start to the end of the first drawn frame, once known.</summary>
     public double? FirstFrameMs { get; set; }
 
-    public void Add(double milliseconds, long step = 0, string? scene = null, DrawLoad? load = null)
+    /// <param name="logicMs">The part of the frame spent on input and logic steps, before drawing.</param>
+    public void Add(double milliseconds, long step = 0, string? scene = null, DrawLoad? load = null, double logicMs = 0)
     {
         if (_seen++ < warmUpFrames) return;
         _ms.Add(milliseconds);
@@ -35,6 +39,7 @@ internal sealed class FrameStats(int warmUpFrames = 30)
             _worstStep = step;
             _worstFrame = _seen;
             _worstScene = scene;
+            _worstLogic = logicMs;
         }
         if (load is { } l)
         {
@@ -47,6 +52,14 @@ internal sealed class FrameStats(int warmUpFrames = 30)
 
     /// <summary>A frame that is not counted at all (one that wrote a screenshot): it is not the game's frame time.</summary>
     public void Skip() => _seen++;
+
+    /// <summary>A time the last frame stayed on screen while a new screen's pictures were made.</summary>
+    public void AddHold(double milliseconds)
+    {
+        _holds++;
+        _held += milliseconds;
+        _longestHold = Math.Max(_longestHold, milliseconds);
+    }
 
     public (double Mean, double P99, double Max) Summary()
     {
@@ -67,7 +80,8 @@ internal sealed class FrameStats(int warmUpFrames = 30)
         var c = CultureInfo.InvariantCulture;
         string text = string.Create(c,
             $"frames {Count} (after {Math.Min(_seen, warmUpFrames)} warm-up), mean {mean:0.00} ms, p99 {p99:0.00} ms, max {max:0.00} ms");
-        if (_worstScene != null) text += string.Create(c, $"; worst at step {_worstStep} (frame {_worstFrame}) in {_worstScene}");
+        if (_worstScene != null) text += string.Create(c, $"; worst at step {_worstStep} (frame {_worstFrame}) in {_worstScene}, {_worstLogic:0.00} ms of it logic");
+        if (_holds > 0) text += string.Create(c, $"\nwaited for pictures {_holds} times, {_held:0} ms in all, longest {_longestHold:0} ms");
         if (FirstFrameMs is double first) text += string.Create(c, $"\nfirst frame {first:0} ms after start");
         if (_loadFrames > 0)
         {

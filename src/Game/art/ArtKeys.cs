@@ -61,10 +61,15 @@ public static class ArtKeys
         "hp_back", "hp_fill",
     ];
 
-    /// <summary>Every picture key, the ones a first screen needs first (interface, faces) and the large ones last.</summary>
+    /// <summary>
+    /// Every picture key, the ones a first screen needs first (interface, the title's and the home's
+    /// backgrounds, faces) and the other large ones last.
+    /// </summary>
     public static IEnumerable<string> AllPictures()
     {
         foreach (var n in UiNames) yield return Ui(n);
+        yield return Background(0);
+        yield return Background(1);
         for (int i = 0; i < StatusIconCount; i++) yield return StatusIcon(i);
         for (int i = 0; i <= MaxCharacter; i++) yield return Portrait(i);
         for (int i = 0; i <= MaxCharacter; i++)
@@ -77,7 +82,7 @@ public static class ArtKeys
         yield return ItemFrameSelected;
         foreach (int n in EffectNumbers)
             for (int f = 0; f < EffectArt.FrameCount(n); f++) yield return Effect(n, f);
-        for (int s = 0; s < StageCount; s++) yield return Background(s);
+        for (int s = 2; s < StageCount; s++) yield return Background(s);
     }
 
     /// <summary>Every sound key, music first (it takes longest to make and plays at once).</summary>
