@@ -21,7 +21,7 @@ internal interface ITexturePages
 /// </summary>
 internal sealed unsafe class TexturePages : ITexturePages, IDisposable
 {
-    public const int PageSize = 2048;
+    public const int PageSize = 1024;
 
     private readonly AtlasPacker _packer = new(PageSize, PageSize, 1);
     private readonly List<Texture2D> _pages = [];
