@@ -6,7 +6,8 @@
 #   bench/frames.sh [SCENE...]        scenes: title battle-early battle-late dungeon equip-200 (default: all)
 #
 # LP_NUM_THREADS (default 4) caps the software rasteriser's threads so one run does not take every core;
-# BENCH_DISPLAY uses a running X display instead of starting Xvfb; BENCH_ROUNDS (default 3).
+# BENCH_DISPLAY uses a running X display instead of starting Xvfb; BENCH_ROUNDS (default 3); BENCH_GAME
+# another build of the game (a Game.Desktop.dll) to measure, e.g. an older commit's for a before/after table.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -18,7 +19,7 @@ scenes=("$@")
 for p in src/Game.Desktop tools/SaveEdit bench/BareWindow; do
   dotnet build "$p" -c Release -v quiet -nologo >/dev/null
 done
-game=src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll
+game=${BENCH_GAME:-src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll}
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
 saveedit=tools/SaveEdit/bin/Release/net10.0/SaveEdit.dll
 
@@ -46,14 +47,15 @@ mkdir -p "$work/fresh"
 dotnet "$saveedit" "$work/money" --money 100000000 >/dev/null 2>&1
 dotnet "$saveedit" "$work/items" --items 200 --money 100000000 >/dev/null 2>&1
 
-# name | save | game arguments. Presses at step 30 enter the scene half a second after launch.
+# name | save | game arguments. Presses at step 45 enter the scene 0.75 s after launch (after the
+# 30 warm-up frames that --stats leaves out, also on a busy machine).
 scene_args() {
   case "$1" in
     title) echo "fresh|--frames 600" ;;
-    battle-early) echo "fresh|--scene stageselect --press quick@30 --frames 600" ;;
+    battle-early) echo "fresh|--scene stageselect --press quick@45 --frames 600" ;;
     battle-late) echo "fresh|--scene stageselect --press quick@600 --frames 1200" ;;
-    dungeon) echo "money|--scene hkselect --press startbutton@30 --frames 600" ;;
-    equip-200) echo "items|--scene camp --press gotoequip@30 --frames 600" ;;
+    dungeon) echo "money|--scene hkselect --press startbutton@45 --frames 600" ;;
+    equip-200) echo "items|--scene camp --press gotoequip@45 --frames 600" ;;
     *) echo "unknown scene $1" >&2; exit 2 ;;
   esac
 }
