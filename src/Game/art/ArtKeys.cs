@@ -63,7 +63,7 @@ public static class ArtKeys
 
     /// <summary>
     /// Every picture key, the ones a first screen needs first (interface, the title's and the home's
-    /// backgrounds, faces) and the other large ones last.
+    /// backgrounds, faces, items), then the battle's (sprites, effects) and the other backgrounds last.
     /// </summary>
     public static IEnumerable<string> AllPictures()
     {
@@ -72,14 +72,14 @@ public static class ArtKeys
         yield return Background(1);
         for (int i = 0; i < StatusIconCount; i++) yield return StatusIcon(i);
         for (int i = 0; i <= MaxCharacter; i++) yield return Portrait(i);
+        for (int i = 0; i <= MaxItem; i++) yield return Item(i);
+        yield return ItemFrame;
+        yield return ItemFrameSelected;
         for (int i = 0; i <= MaxCharacter; i++)
         {
             yield return CharSprite(i);
             yield return CharSprite(i, true);
         }
-        for (int i = 0; i <= MaxItem; i++) yield return Item(i);
-        yield return ItemFrame;
-        yield return ItemFrameSelected;
         foreach (int n in EffectNumbers)
             for (int f = 0; f < EffectArt.FrameCount(n); f++) yield return Effect(n, f);
         for (int s = 2; s < StageCount; s++) yield return Background(s);
