@@ -17,7 +17,9 @@ public class ArtCacheTests
             if (key.StartsWith("slow", StringComparison.Ordinal)) Gate.Wait();
             if (key == "none") return null;
             var image = new PixelImage(3, 2);
-            for (int i = 0; i < image.Pixels.Length; i++) image.Pixels[i] = (uint)(key.GetHashCode() + i * 7919) | (key == "solid" ? 0xFF000000u : 0);
+            // Pixels that differ by key; only "solid" has full alpha everywhere.
+            for (int i = 0; i < image.Pixels.Length; i++)
+                image.Pixels[i] = key == "solid" ? (uint)(key.GetHashCode() + i) | 0xFF000000u : (uint)(key.GetHashCode() + i * 7919) & 0x7FFFFFFFu;
             return image;
         }
 
