@@ -55,6 +55,9 @@ internal static class DesktopApp
             return 2;
         }
 
+        // Pictures are drawn in the background from here on, so the first screen's are ready with the window.
+        Art.PrewarmPictures(Game.Art.ArtKeys.AllPictures(), PrewarmThreads, log, StopPrewarm.Token);
+
         var settings = DesktopSettings.Load(dataDir, log);
         if (options.Server != null) settings["server"] = options.Server;
 
@@ -125,9 +128,24 @@ internal static class DesktopApp
     }
 
     private static readonly ArtCache Art = new(GameApp.Sprites, GameApp.Sounds);
+    private static readonly CancellationTokenSource StopPrewarm = new();
+    // A few threads: enough to have a screen's pictures within a few frames, leaving cores to the window.
+    private static int PrewarmThreads => Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
 
-    private static PixelImage? Picture(string key) =>
-        key.StartsWith(DesktopArt.Prefix, StringComparison.Ordinal) ? DesktopArt.Create(key) : Art.CreatePicture(key);
+    private static bool Picture(string key, bool wait, out PackedPicture? picture)
+    {
+        if (key.StartsWith(DesktopArt.Prefix, StringComparison.Ordinal))
+        {
+            picture = DesktopArt.Create(key) is { } own ? PackedPicture.Pack(own) : null;
+            return true;
+        }
+        if (!wait) return Art.TryTakePicture(key, out picture);
+        picture = Art.TakePicture(key);
+        return true;
+    }
+
+    // The longest the last frame is kept on screen while a new screen's pictures are made; then they are made at once.
+    private const double MaxHoldMs = 1000;
 
     private static int RunWindow(DesktopOptions options, string sceneName, string dataDir, Dictionary<string, string> settings,
         FilePreferenceStore preferences, ILog log)
@@ -137,10 +155,11 @@ internal static class DesktopApp
         using var atlas = new GlyphAtlas(font, pages, log);
         using var textures = new SpriteTextures(pages, Picture, log);
         using var painter = new Painter(pages.White);
-        var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), new TextDrawer(painter, atlas, new TextLayoutCache(atlas)));
-        var audio = RaylibAudioDevice.Open(Art, log);
-        using var stopPrewarm = new CancellationTokenSource();
-        var prewarm = Art.Prewarm(Game.Art.ArtKeys.AllSounds(), Game.Art.ArtKeys.AllPictures(), log, stopPrewarm.Token);
+        var text = new TextDrawer(painter, atlas, new TextLayoutCache(atlas));
+        var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), text);
+        var audio = RaylibAudioDevice.Open(Art.Handover, log);
+        // Sounds are made only when there is a device to play them.
+        var prewarmSounds = audio is RaylibAudioDevice ? Art.PrewarmSounds(Game.Art.ArtKeys.AllSounds(), log, StopPrewarm.Token) : Task.CompletedTask;
         var capture = new FrameCapture(log);
         using var http = new NetHttpClient();
 
@@ -171,6 +190,9 @@ internal static class DesktopApp
         long stepsDone = 0;
         long last = Stopwatch.GetTimestamp();
         using var quit = QuitSignals.Register();
+        long holdStart = 0;
+        bool holding = false, shotAsked = false;
+        Task? warmCode = null;
         try
         {
             while (!Raylib.WindowShouldClose() && !quit.Requested)
@@ -180,36 +202,74 @@ internal static class DesktopApp
                 last = start;
 
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                input.Poll(engine.Input, box);
-                if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
-
-                long steps = Math.Min(clock.Advance(elapsed), stepsLeft);
-                // A cursor gone from the window leaves no button lit at the edge it crossed.
-                if (!Raylib.IsCursorOnScreen()) engine.Input.PointerLeave();
-                for (long i = 0; i < steps; i++)
+                // While a new screen waits for its pictures the game does not move on.
+                if (!holding)
                 {
-                    ScriptedPresses.Apply(options.Presses, engine, stepsDone + 1, log);
-                    engine.Step();
-                    stepsDone++;
+                    input.Poll(engine.Input, box);
+                    if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
+                    // A cursor gone from the window leaves no button lit at the edge it crossed.
+                    if (!Raylib.IsCursorOnScreen()) engine.Input.PointerLeave();
+                    long steps = Math.Min(clock.Advance(elapsed), stepsLeft);
+                    for (long i = 0; i < steps; i++)
+                    {
+                        ScriptedPresses.Apply(options.Presses, engine, stepsDone + 1, log);
+                        engine.Step();
+                        stepsDone++;
+                    }
+                    stepsLeft -= steps;
                 }
-                stepsLeft -= steps;
+                double logicMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bool done = stepsLeft <= 0;
-                if (done && options.Screenshot != null) capture.Capture(options.Screenshot);
+                if (done && options.Screenshot != null && !shotAsked)
+                {
+                    capture.Capture(options.Screenshot);
+                    shotAsked = true;
+                }
                 (audio as RaylibAudioDevice)?.Update();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
+                textures.BeginFrame();
                 renderer.Render(engine, box);
+                if (textures.Waiting)
+                {
+                    // Some pictures of this screen are still being made: the last frame stays up (nothing is
+                    // swapped) rather than a screen with holes, and the window keeps answering.
+                    if (!holding) holdStart = start;
+                    holding = true;
+                    textures.WaitForPictures = Stopwatch.GetElapsedTime(holdStart).TotalMilliseconds > MaxHoldMs;
+                    painter.TakeCounts();
+                    text.TakeGlyphCount();
+                    Raylib.PollInputEvents();
+                    Thread.Sleep(1);
+                    continue;
+                }
+                if (holding)
+                {
+                    stats.AddHold(Stopwatch.GetElapsedTime(holdStart, start).TotalMilliseconds);
+                    holding = false;
+                    textures.WaitForPictures = false;
+                }
+                bool shot = capture.HasPending;
                 capture.WritePending(box);
                 Raylib.EndDrawing();
 
-                stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                stats.FirstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                // Once the first screen is up (so it does not compete with the start-up).
+                warmCode ??= CodeWarmer.Start(log, StopPrewarm.Token);
+                var (quads, pixels) = painter.TakeCounts();
+                long glyphs = text.TakeGlyphCount();
+                // Writing a PNG is not the game's frame time.
+                if (shot) stats.Skip();
+                else stats.Add(ms, stepsDone, engine.Scenes.Current?.Name, new DrawLoad(quads, glyphs, pixels), logicMs);
                 if (done) break;
             }
             if (stepsLeft > 0 && options.Screenshot != null)
             {
                 // Closed by the user: picture the screen as it was left.
                 var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                textures.WaitForPictures = true;
                 capture.Capture(options.Screenshot);
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -226,8 +286,8 @@ internal static class DesktopApp
         finally
         {
             engine.Preferences.Flush();
-            stopPrewarm.Cancel();
-            prewarm.Wait(TimeSpan.FromSeconds(2));
+            StopPrewarm.Cancel();
+            prewarmSounds.Wait(TimeSpan.FromSeconds(2));
             (audio as IDisposable)?.Dispose();
         }
         if (options.Stats) Console.WriteLine(stats.Format());

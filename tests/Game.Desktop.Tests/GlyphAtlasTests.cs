@@ -96,4 +96,59 @@ public sealed class GlyphAtlasTests
         Assert.False(space.HasPicture || space.Missing);
         Assert.True(space.Advance > 0);
     }
+
+    private sealed class KeepingPages : ITexturePages
+    {
+        public readonly List<uint[]> Pictures = [];
+
+        public bool TryPlace(int width, int height, ReadOnlySpan<uint> pixels, int extrude, out TextureRegion region)
+        {
+            Pictures.Add(pixels.ToArray());
+            region = new TextureRegion(1, 0, 0, 1, 1, width, height);
+            return true;
+        }
+    }
+
+    // The outline as first written: every grown pixel looks at its whole neighbourhood.
+    private static uint[] ReferenceOutline(byte[] alpha, int w, int h, int radius)
+    {
+        int ow = w + 2 * radius, oh = h + 2 * radius;
+        var grown = new uint[ow * oh];
+        float reach = radius + 0.5f;
+        for (int y = 0; y < oh; y++)
+            for (int x = 0; x < ow; x++)
+            {
+                float best = 0;
+                for (int dy = -radius; dy <= radius; dy++)
+                {
+                    int sy = y - radius + dy;
+                    if (sy < 0 || sy >= h) continue;
+                    for (int dx = -radius; dx <= radius; dx++)
+                    {
+                        int sx = x - radius + dx;
+                        if (sx < 0 || sx >= w) continue;
+                        float weight = Math.Clamp(reach - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+                        float a = alpha[sy * w + sx] * weight;
+                        if (a > best) best = a;
+                    }
+                }
+                grown[y * ow + x] = 0x00FFFFFFu | (uint)Math.Min(255, (int)(best + 0.5f)) << 24;
+            }
+        return grown;
+    }
+
+    [Theory]
+    [InlineData('剣', 24, 1)]
+    [InlineData('き', 96, 5)]
+    [InlineData('W', 48, 3)]
+    public void Outlines_are_the_same_pixels_as_the_full_neighbourhood_search(char c, int size, int radius)
+    {
+        var pages = new KeepingPages();
+        var atlas = new GlyphAtlas(JapaneseFont(), pages, new MemoryLog());
+        var glyph = atlas.Get(c, size);
+        Assert.True(glyph.HasPicture && glyph.Alpha != null);
+        var outline = atlas.GetOutline(glyph, c, size, radius);
+        Assert.Equal(((int)glyph.Width + 2 * radius, (int)glyph.Height + 2 * radius), ((int)outline.Width, (int)outline.Height));
+        Assert.Equal(ReferenceOutline(glyph.Alpha, (int)glyph.Width, (int)glyph.Height, radius), pages.Pictures[^1]);
+    }
 }

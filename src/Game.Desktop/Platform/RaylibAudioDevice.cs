@@ -24,7 +24,9 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private readonly ISoundSource _source;
     private readonly ILog _log;
-    private readonly Dictionary<string, (Sound Sound, SoundBuffer Buffer)?> _clips = new(StringComparer.Ordinal);
+    // Music keeps its samples (fed to a stream) and gets a Raylib sound only if played once through;
+    // a one-shot's samples live only in its Raylib sound.
+    private readonly Dictionary<string, (Sound Sound, SoundBuffer? Buffer)?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly float[] _chunk = new float[StreamChunk];
     private readonly List<int> _finished = [];
@@ -53,10 +55,23 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (loaded == null) return 0;
         var (sound, buffer) = loaded.Value;
         var voice = new Voice();
+        // A one-shot asked to loop: its samples were let go, so they are made again once and kept.
+        if (loop && buffer == null)
+        {
+            buffer = _source.CreateSound(clip.Key);
+            if (buffer is not { Samples.Length: > 0, SampleRate: > 0 }) return 0;
+            _clips[clip.Key] = (sound, buffer);
+        }
+        // Music played once through.
+        if (!loop && sound.FrameCount == 0 && buffer != null)
+        {
+            sound = LoadSound(buffer);
+            _clips[clip.Key] = (sound, buffer);
+        }
         if (loop)
         {
             voice.Looping = true;
-            voice.Samples = buffer.Samples;
+            voice.Samples = buffer!.Samples;
             voice.Stream = Raylib.LoadAudioStream((uint)buffer.SampleRate, 32, 1);
             Raylib.SetAudioStreamVolume(voice.Stream, volume);
             // Two chunks queued before it starts, so the first refill is not late.
@@ -139,20 +154,16 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return cursor;
     }
 
-    private (Sound, SoundBuffer)? Load(string key)
+    private (Sound, SoundBuffer?)? Load(string key)
     {
         if (_clips.TryGetValue(key, out var cached)) return cached;
-        (Sound, SoundBuffer)? result = null;
+        (Sound, SoundBuffer?)? result = null;
         try
         {
             var buffer = _source.CreateSound(key);
             if (buffer is { Samples.Length: > 0, SampleRate: > 0 })
             {
-                fixed (float* p = buffer.Samples)
-                {
-                    var wave = new Wave { SampleCount = (uint)buffer.Samples.Length, SampleRate = (uint)buffer.SampleRate, SampleSize = 32, Channels = 1, Data = p };
-                    result = (Raylib.LoadSoundFromWave(wave), buffer);
-                }
+                result = buffer.Loop ? (default(Sound), buffer) : (LoadSound(buffer), null);
             }
         }
         catch (Exception e)
@@ -161,6 +172,15 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         _clips[key] = result;
         return result;
+    }
+
+    private static Sound LoadSound(SoundBuffer buffer)
+    {
+        fixed (float* p = buffer.Samples)
+        {
+            var wave = new Wave { SampleCount = (uint)buffer.Samples.Length, SampleRate = (uint)buffer.SampleRate, SampleSize = 32, Channels = 1, Data = p };
+            return Raylib.LoadSoundFromWave(wave);
+        }
     }
 
     private static void Release(Voice v)
@@ -182,7 +202,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
         foreach (var c in _clips.Values)
-            if (c is { } loaded) Raylib.UnloadSound(loaded.Sound);
+            if (c is { } loaded && loaded.Sound.FrameCount > 0) Raylib.UnloadSound(loaded.Sound);
         _clips.Clear();
         Raylib.CloseAudioDevice();
     }

@@ -38,6 +38,8 @@ internal sealed unsafe class Painter : IDisposable
     private readonly List<(uint Texture, int Start)> _runs = [];
     private readonly uint _vao, _vbo;
     private int _count;
+    private long _quads;
+    private double _area;
 
     public Painter(TextureRegion white)
     {
@@ -73,6 +75,10 @@ internal sealed unsafe class Painter : IDisposable
         Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, RColor c)
     {
         if (_count + 6 > Capacity) Flush();
+        _quads++;
+        var d1 = p2 - p0;
+        var d2 = p3 - p1;
+        _area += MathF.Abs(d1.X * d2.Y - d1.Y * d2.X) * 0.5f;
         if (_runs.Count == 0 || _runs[^1].Texture != texture) _runs.Add((texture, _count));
         uint rgba = (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
         fixed (Vertex* v = &_vertices[_count])
@@ -85,6 +91,14 @@ internal sealed unsafe class Painter : IDisposable
             v[5] = new Vertex { X = p3.X, Y = p3.Y, U = t3.X, V = t3.Y, Rgba = rgba };
         }
         _count += 6;
+    }
+
+    /// <summary>Quads (triangles included) and the window pixels they covered since the last call; for --stats.</summary>
+    public (long Quads, double Pixels) TakeCounts()
+    {
+        var counts = (_quads, _area);
+        (_quads, _area) = (0, 0);
+        return counts;
     }
 
     /// <summary>An axis-aligned window rectangle.</summary>

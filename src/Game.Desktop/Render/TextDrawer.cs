@@ -12,6 +12,15 @@ namespace Game.Desktop;
 internal sealed class TextDrawer(Painter painter, GlyphAtlas atlas, TextLayoutCache layouts)
 {
     private RColor[] _runColors = new RColor[8];
+    private long _glyphs;
+
+    /// <summary>Glyph quads drawn since the last call; for --stats.</summary>
+    public long TakeGlyphCount()
+    {
+        long n = _glyphs;
+        _glyphs = 0;
+        return n;
+    }
 
     /// <summary>The rectangle the text's lines cover, in local units around the node centre (y up).</summary>
     public (float X0, float Y0, float X1, float Y1) Bounds(Text text, Vector2 size)
@@ -89,6 +98,7 @@ internal sealed class TextDrawer(Painter painter, GlyphAtlas atlas, TextLayoutCa
             if (!g.HasPicture) continue;
             var reg = g.Region;
             uint tex = reg.Texture;
+            _glyphs++;
             float x0 = penX + g.OffsetX * unitsPerPixel, y0 = baseline - g.Top * unitsPerPixel;
             float w = g.Width * unitsPerPixel, h = g.Height * unitsPerPixel;
             if (upright)

@@ -21,7 +21,7 @@ internal interface ITexturePages
 /// </summary>
 internal sealed unsafe class TexturePages : ITexturePages, IDisposable
 {
-    public const int PageSize = 2048;
+    public const int PageSize = 1024;
 
     private readonly AtlasPacker _packer = new(PageSize, PageSize, 1);
     private readonly List<Texture2D> _pages = [];
@@ -49,28 +49,57 @@ internal sealed unsafe class TexturePages : ITexturePages, IDisposable
         int w = width + 2 * extrude, h = height + 2 * extrude;
         if (!_packer.TryPack(w, h, out var slot)) return false;
         while (_pages.Count <= slot.Page) _pages.Add(NewPage());
-        if (_buffer.Length < w * h) _buffer = new uint[w * h];
-        for (int y = 0; y < h; y++)
-        {
-            int sy = Math.Clamp(y - extrude, 0, height - 1);
-            for (int x = 0; x < w; x++)
-                _buffer[y * w + x] = pixels[sy * width + Math.Clamp(x - extrude, 0, width - 1)];
-        }
         var tex = _pages[slot.Page];
-        fixed (uint* p = _buffer) Raylib.UpdateTextureRec(tex, new Rectangle(slot.X, slot.Y, w, h), p);
+        var rect = new Rectangle(slot.X, slot.Y, w, h);
+        if (extrude == 0)
+        {
+            fixed (uint* p = pixels) Raylib.UpdateTextureRec(tex, rect, p);
+        }
+        else
+        {
+            // Whole rows at a time, the edge pixels repeated outwards.
+            if (_buffer.Length < w * h) _buffer = new uint[w * h];
+            for (int y = 0; y < h; y++)
+            {
+                int sy = Math.Clamp(y - extrude, 0, height - 1);
+                var src = pixels.Slice(sy * width, width);
+                var dst = _buffer.AsSpan(y * w, w);
+                dst[..extrude].Fill(src[0]);
+                src.CopyTo(dst[extrude..]);
+                dst[(extrude + width)..].Fill(src[^1]);
+            }
+            fixed (uint* p = _buffer) Raylib.UpdateTextureRec(tex, rect, p);
+        }
         float x0 = slot.X + extrude, y0 = slot.Y + extrude;
-        bool opaque = true;
-        foreach (uint px in pixels)
-            if (px >> 24 != 0xFF) { opaque = false; break; }
+        bool opaque = IsOpaque(pixels);
         region = new TextureRegion(tex.Id, x0 / PageSize, y0 / PageSize, (x0 + width) / PageSize, (y0 + height) / PageSize, width, height, opaque);
         return true;
     }
 
+    /// <summary>Whether every pixel has full alpha.</summary>
+    public static bool IsOpaque(ReadOnlySpan<uint> pixels)
+    {
+        // Alpha is the top byte: a pixel below 0xFF000000 is not opaque.
+        return pixels.IndexOfAnyInRange(0u, 0xFEFFFFFFu) < 0;
+    }
+
     private static Texture2D NewPage()
     {
-        var blank = Raylib.GenImageColor(PageSize, PageSize, new Color(255, 255, 255, 0));
-        var tex = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
+        // Filled blank (white, clear) in strips rather than from one page-sized picture in memory.
+        var tex = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = PageSize,
+            Height = PageSize,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        const int Strip = 128;
+        var blank = new uint[PageSize * Strip];
+        Array.Fill(blank, 0x00FFFFFFu);
+        fixed (uint* p = blank)
+            for (int y = 0; y < PageSize; y += Strip)
+                Raylib.UpdateTextureRec(tex, new Rectangle(0, y, PageSize, Strip), p);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

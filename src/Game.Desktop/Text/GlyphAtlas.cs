@@ -65,32 +65,55 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
         if (glyph.Alpha != null && glyph.HasPicture)
         {
             int w = (int)glyph.Width, h = (int)glyph.Height, ow = w + 2 * radius, oh = h + 2 * radius;
-            var grown = new uint[ow * oh];
-            float reach = radius + 0.5f;
-            for (int y = 0; y < oh; y++)
-                for (int x = 0; x < ow; x++)
+            // Each inked pixel spreads its alpha, weighted by distance, over the disc around it; the grown
+            // pixel keeps the strongest. Most of a glyph's box is empty, so going from the ink out is cheap.
+            var weights = OutlineWeights(radius);
+            int side = 2 * radius + 1;
+            if (_best.Length < ow * oh) _best = new float[ow * oh];
+            var best = _best.AsSpan(0, ow * oh);
+            best.Clear();
+            for (int sy = 0; sy < h; sy++)
+                for (int sx = 0; sx < w; sx++)
                 {
-                    float best = 0;
+                    byte a = glyph.Alpha[sy * w + sx];
+                    if (a == 0) continue;
+                    // Source (sx, sy) lands on grown (sx + radius - dx, sy + radius - dy) for offset (dx, dy).
                     for (int dy = -radius; dy <= radius; dy++)
                     {
-                        int sy = y - radius + dy;
-                        if (sy < 0 || sy >= h) continue;
+                        int row = (sy + radius - dy) * ow + sx + radius;
+                        int wrow = (dy + radius) * side + radius;
                         for (int dx = -radius; dx <= radius; dx++)
                         {
-                            int sx = x - radius + dx;
-                            if (sx < 0 || sx >= w) continue;
-                            float weight = Math.Clamp(reach - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
-                            float a = glyph.Alpha[sy * w + sx] * weight;
-                            if (a > best) best = a;
+                            float v = a * weights[wrow + dx];
+                            if (v > best[row - dx]) best[row - dx] = v;
                         }
                     }
-                    grown[y * ow + x] = 0x00FFFFFFu | (uint)Math.Min(255, (int)(best + 0.5f)) << 24;
                 }
+            var grown = new uint[ow * oh];
+            for (int i = 0; i < grown.Length; i++)
+                grown[i] = 0x00FFFFFFu | (uint)Math.Min(255, (int)(best[i] + 0.5f)) << 24;
             if (_pages.TryPlace(ow, oh, grown, 0, out var region))
                 o = new Glyph { Region = region, OffsetX = glyph.OffsetX - radius, Top = glyph.Top - radius, Width = ow, Height = oh, Advance = glyph.Advance };
         }
         _outlines[key] = o;
         return o;
+    }
+
+    private float[] _best = new float[64 * 64];
+    private readonly Dictionary<int, float[]> _weights = [];
+
+    // Weight of a neighbour (dx, dy) within the outline radius: 1 inside, fading over the last half pixel.
+    private float[] OutlineWeights(int radius)
+    {
+        if (_weights.TryGetValue(radius, out var table)) return table;
+        int side = 2 * radius + 1;
+        table = new float[side * side];
+        float reach = radius + 0.5f;
+        for (int dy = -radius; dy <= radius; dy++)
+            for (int dx = -radius; dx <= radius; dx++)
+                table[(dy + radius) * side + dx + radius] = Math.Clamp(reach - MathF.Sqrt(dx * dx + dy * dy), 0, 1);
+        _weights[radius] = table;
+        return table;
     }
 
     public void Prepare(ReadOnlySpan<int> codepoints, int size)

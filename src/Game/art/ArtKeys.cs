@@ -61,23 +61,28 @@ public static class ArtKeys
         "hp_back", "hp_fill",
     ];
 
-    /// <summary>Every picture key, the ones a first screen needs first (interface, faces) and the large ones last.</summary>
+    /// <summary>
+    /// Every picture key, the ones a first screen needs first (interface, the title's and the home's
+    /// backgrounds, faces, items), then the battle's (sprites, effects) and the other backgrounds last.
+    /// </summary>
     public static IEnumerable<string> AllPictures()
     {
         foreach (var n in UiNames) yield return Ui(n);
+        yield return Background(0);
+        yield return Background(1);
         for (int i = 0; i < StatusIconCount; i++) yield return StatusIcon(i);
         for (int i = 0; i <= MaxCharacter; i++) yield return Portrait(i);
+        for (int i = 0; i <= MaxItem; i++) yield return Item(i);
+        yield return ItemFrame;
+        yield return ItemFrameSelected;
         for (int i = 0; i <= MaxCharacter; i++)
         {
             yield return CharSprite(i);
             yield return CharSprite(i, true);
         }
-        for (int i = 0; i <= MaxItem; i++) yield return Item(i);
-        yield return ItemFrame;
-        yield return ItemFrameSelected;
         foreach (int n in EffectNumbers)
             for (int f = 0; f < EffectArt.FrameCount(n); f++) yield return Effect(n, f);
-        for (int s = 0; s < StageCount; s++) yield return Background(s);
+        for (int s = 2; s < StageCount; s++) yield return Background(s);
     }
 
     /// <summary>Every sound key, music first (it takes longest to make and plays at once).</summary>
