@@ -30,11 +30,17 @@ public sealed partial class BuffArray
         return _masks[k];
     }
 
-    // The nine masks in one pass over the store; kept until a slot's targets, kind or time left change.
+    // The nine masks in one pass over the store; kept until a state slot's targets, kind or time left change.
     private readonly int[] _masks = new int[Casters];
     private int _version, _maskversion = -1;
 
-    internal void touch() => _version++;
+    internal void touchstates() => _version++;
+
+    // Bumped when a slot's targets, kind, amount or timing kind change: what the buff table and the icon
+    // lists are made of.
+    private int _content;
+
+    internal void touchcontent() => _content++;
 
     private void buildmasks()
     {

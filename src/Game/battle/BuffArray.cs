@@ -165,6 +165,18 @@ public sealed partial class BuffArray
         dectick();
 
         var table = _table;
+        if (_tablecontent != _content) sumtable();
+        seticon();
+        return table;
+    }
+
+    // The table sums what the slots hold: it stays as it is while no slot's targets, kind or amount change.
+    private int _tablecontent = -1;
+
+    private void sumtable()
+    {
+        _tablecontent = _content;
+        var table = _table;
         var cells = System.Runtime.InteropServices.MemoryMarshal.CreateSpan(ref table[0, 0], table.Length);
         cells.Clear();
         for (int e = 0; e < _flat.Length; e++)
@@ -180,9 +192,6 @@ public sealed partial class BuffArray
                 cells[(8 - high) * Stats + stat] += value;
             }
         }
-
-        seticon();
-        return table;
     }
 
     /// <summary>Counts the running durations down; an effect whose time is spent goes.</summary>

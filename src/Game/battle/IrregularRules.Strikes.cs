@@ -149,13 +149,12 @@ public static partial class IrregularRules
     // Character 42 joins every raise of parameters 4-29 in the store, passive ones included, alive or not.
     private static Answer sharebuffs(SkillMgr sm, in MomentArgs a)
     {
+        int sharers = 0;
         for (int k = 0; k < 9; k++)
-        {
-            if (!has(a.pstat[k], 42, 4)) continue;
-            ushort bit = (ushort)(256 >> k);
-            foreach (var b in a.barr.slots)
-                if (b.tstat >= 4 && b.tstat <= 29 && b.tval > 0) b.enemyid |= bit;
-        }
+            if (has(a.pstat[k], 42, 4)) sharers |= 256 >> k;
+        if (sharers == 0) return Answer.Pass;
+        foreach (var b in a.barr.slots)
+            if (b.tstat >= 4 && b.tstat <= 29 && b.tval > 0) b.enemyid |= (ushort)sharers;
         return Answer.Pass;
     }
 
