@@ -42,6 +42,27 @@ public sealed partial class BuffArray
 
     internal void touchcontent() => _content++;
 
+    // Bumped when a slot's kind or amount changes.
+    private int _kinds, _raisekinds = -1;
+    private ulong _raises;
+
+    internal void touchkinds() => _kinds++;
+
+    /// <summary>The slots (bit e = store index e) holding a raise of parameters 4-29, whoever they aim at.</summary>
+    internal ulong raises()
+    {
+        if (_raisekinds == _kinds) return _raises;
+        ulong set = 0;
+        for (int e = 0; e < _flat.Length; e++)
+        {
+            var b = _flat[e];
+            if (b.tstat >= 4 && b.tstat <= 29 && b.tval > 0) set |= 1UL << e;
+        }
+        _raises = set;
+        _raisekinds = _kinds;
+        return set;
+    }
+
     private void buildmasks()
     {
         var masks = _masks;

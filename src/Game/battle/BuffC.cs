@@ -30,6 +30,7 @@ public sealed class BuffC
             if (_tstat != value && store != null)
             {
                 store.touchcontent();
+                store.touchkinds();
                 if (_tick > 0 && (isstate(_tstat) || isstate(value))) store.touchstates();
             }
             _tstat = value;
@@ -40,7 +41,11 @@ public sealed class BuffC
         get => _tval;
         set
         {
-            if (_tval != value) store?.touchcontent();
+            if (_tval != value && store != null)
+            {
+                store.touchcontent();
+                store.touchkinds();
+            }
             _tval = value;
         }
     }

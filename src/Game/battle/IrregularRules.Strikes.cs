@@ -153,8 +153,9 @@ public static partial class IrregularRules
         for (int k = 0; k < 9; k++)
             if (has(a.pstat[k], 42, 4)) sharers |= 256 >> k;
         if (sharers == 0) return Answer.Pass;
-        foreach (var b in a.barr.slots)
-            if (b.tstat >= 4 && b.tstat <= 29 && b.tval > 0) b.enemyid |= (ushort)sharers;
+        var slots = a.barr.slots;
+        for (ulong set = a.barr.raises(); set != 0; set &= set - 1)
+            slots[System.Numerics.BitOperations.TrailingZeroCount(set)].enemyid |= (ushort)sharers;
         return Answer.Pass;
     }
 
