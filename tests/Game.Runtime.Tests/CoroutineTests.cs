@@ -217,4 +217,71 @@ public class CoroutineTests
         _engine.Step();
         Assert.Equal(["t0", "t1"], _log);
     }
+
+    [Fact]
+    public void Routines_run_in_the_order_their_components_were_added_whenever_each_started()
+    {
+        var a = _node.AddComponent(new Probe([], "a"));
+        var b = _node.AddComponent(new Probe([], "b"));
+        var c = _node.AddComponent(new Probe([], "c"));
+        IEnumerator Mark(string name, int times, Action? then = null)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                _log.Add(name);
+                then?.Invoke();
+                then = null;
+                yield return null;
+            }
+        }
+        // b starts first; then during the pass b starts one on c (later: runs in this pass) and on a (earlier:
+        // from the next step on).
+        b.StartCoroutine(Mark("b", 3, () =>
+        {
+            c.StartCoroutine(Mark("c", 1));
+            a.StartCoroutine(Mark("a", 1));
+        }));
+        _engine.Step();
+        Assert.Equal(["b", "c"], _log);
+        _log.Clear();
+        _engine.Step();
+        Assert.Equal(["a", "b"], _log);
+
+        // A component whose routines all ended runs the next one it starts, in its place again.
+        _log.Clear();
+        _engine.Run(2);
+        Assert.Equal(["b"], _log);
+        _log.Clear();
+        c.StartCoroutine(Mark("c", 1));
+        a.StartCoroutine(Mark("a", 1));
+        _owner.StartCoroutine(Mark("owner", 1));
+        _engine.Step();
+        Assert.Equal(["owner", "a", "c"], _log);
+    }
+
+    [Fact]
+    public void A_component_added_during_a_step_runs_its_routine_from_the_next_step()
+    {
+        Probe? late = null;
+        IEnumerator Adder()
+        {
+            late = _node.AddComponent(new Probe([], "late"));
+            late.StartCoroutine(Tick("late"));
+            yield return null;
+        }
+        IEnumerator Tick(string name)
+        {
+            while (true)
+            {
+                _log.Add(name);
+                yield return null;
+            }
+        }
+        _owner.StartCoroutine(Adder());
+        _engine.Step();
+        Assert.Empty(_log);
+        _engine.Step();
+        Assert.Equal(["late"], _log);
+        Assert.NotNull(late);
+    }
 }

@@ -69,12 +69,37 @@ public sealed class Engine
 
     internal void Register(Component c)
     {
+        c.Order = _nextOrder++;
         _components.Add(c);
         _pendingStart.Add(c);
         var phases = Phases.Of(c.GetType());
         if (phases.Update) _updaters.Add(c);
         if (phases.LateUpdate) _lateUpdaters.Add(c);
+        if (c.HasCoroutines) ListRoutines(c);
     }
+
+    // Registration number of the next component: the order of _components, which the coroutine pass keeps.
+    private long _nextOrder;
+    // The components that have coroutines, by registration: the coroutine pass visits only these.
+    private readonly List<Component> _routined = [];
+    // Index in _routined of the component the coroutine pass is at; -1 outside the pass.
+    private int _routineCursor = -1;
+    // A component was destroyed since the lists were last compacted.
+    private bool _destroyedSinceCompaction;
+
+    /// <summary>A registered component started its first coroutine (or its first since they all ended).</summary>
+    internal void ListRoutines(Component c)
+    {
+        if (c.RoutinesListed) return;
+        c.RoutinesListed = true;
+        // Mostly a recent component: look from the end.
+        int i = _routined.Count;
+        while (i > 0 && _routined[i - 1].Order > c.Order) i--;
+        _routined.Insert(i, c);
+        if (i <= _routineCursor) _routineCursor++;
+    }
+
+    internal void NoteDestroyed() => _destroyedSinceCompaction = true;
 
     // Most components (texts, images, buttons) have no per-step work: only those that override a phase
     // are visited for it, so a screen of hundreds of nodes costs little per step.
@@ -112,7 +137,8 @@ public sealed class Engine
         {
             RunPosted();
             // Components added during this step start on the next one, as they would in a scene engine.
-            int count = _components.Count, pending = _pendingStart.Count, updaters = _updaters.Count, late = _lateUpdaters.Count;
+            long registered = _nextOrder;
+            int pending = _pendingStart.Count, updaters = _updaters.Count, late = _lateUpdaters.Count;
             for (int i = 0; i < pending; i++)
             {
                 var c = _pendingStart[i];
@@ -129,11 +155,15 @@ public sealed class Engine
                 var c = _updaters[i];
                 if (c.Started && IsLive(c)) c.Update();
             }
-            for (int i = 0; i < count; i++)
+            // In registration order, as a pass over every component would visit them; a component that
+            // starts its first routine during the pass is visited if the pass has not gone by it yet.
+            for (_routineCursor = 0; _routineCursor < _routined.Count; _routineCursor++)
             {
-                var c = _components[i];
+                var c = _routined[_routineCursor];
+                if (c.Order >= registered) break;
                 if (c.HasCoroutines && !c.IsDestroyed && c.Node.ActiveInHierarchy) c.StepCoroutines();
             }
+            _routineCursor = -1;
             for (int i = 0; i < late; i++)
             {
                 var c = _lateUpdaters[i];
@@ -144,15 +174,34 @@ public sealed class Engine
             Time.UnscaledTime += Time.UnscaledDeltaTime;
             Scenes.ApplyPending();
             Input.UpdateHover();
-            _components.RemoveAll(static c => c.IsDestroyed);
-            _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
-            _updaters.RemoveAll(static c => c.IsDestroyed);
-            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            Compact();
         }
         finally
         {
+            _routineCursor = -1;
             _stepping = false;
         }
+    }
+
+    // Drops destroyed components, started ones from the start list and those whose routines all ended from
+    // the routine list; a list is only walked when it can have something to drop.
+    private void Compact()
+    {
+        if (_destroyedSinceCompaction)
+        {
+            _destroyedSinceCompaction = false;
+            _components.RemoveAll(static c => c.IsDestroyed);
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        }
+        if (_pendingStart.Count > 0) _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
+        if (_routined.Count > 0)
+            _routined.RemoveAll(static c =>
+            {
+                if (c.HasCoroutines && !c.IsDestroyed) return false;
+                c.RoutinesListed = false;
+                return true;
+            });
     }
 
     /// <summary>True once <see cref="Shutdown"/> has run.</summary>

@@ -15,6 +15,10 @@ public abstract class Component
     public bool Enabled { get; set; } = true;
     public bool IsDestroyed { get; private set; }
     internal bool Started { get; set; }
+    /// <summary>Registration number with the engine; -1 before (or without) registration.</summary>
+    internal long Order { get; set; } = -1;
+    /// <summary>On the engine's list of components with coroutines.</summary>
+    internal bool RoutinesListed { get; set; }
 
     public Engine Engine => Node.Engine;
     public GameTime Time => Node.Engine.Time;
@@ -32,6 +36,7 @@ public abstract class Component
     {
         var c = new Coroutine(routine);
         (_coroutines ??= []).Add(c);
+        if (Order >= 0 && !IsDestroyed) Node.Engine.ListRoutines(this);
         return c;
     }
 
@@ -58,6 +63,7 @@ public abstract class Component
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
+        if (Order >= 0) Node.Engine.NoteDestroyed();
         StopAllCoroutines();
         if (notify) OnDestroy();
     }
@@ -72,6 +78,8 @@ public abstract class Component
         c.Node = null!;
         c._coroutines = null;
         c.Started = false;
+        c.Order = -1;
+        c.RoutinesListed = false;
         c.IsDestroyed = false;
         return c;
     }

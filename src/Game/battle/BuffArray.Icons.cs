@@ -22,8 +22,10 @@ public sealed partial class BuffArray
     {
         // Steady state: when no slot changed its targets, kind, amount or timing, every fighter's kinds and
         // amounts are what they were, so only the durations are refreshed.
-        if (_hasPrevious && unchanged())
+        // The comparison is only needed when some slot changed since the last one.
+        if (_hasPrevious && (_iconcontent == _content || unchanged()))
         {
+            _iconcontent = _content;
             if (!_poolsynced)
             {
                 for (int k = 0; k < Casters; k++)
@@ -43,6 +45,8 @@ public sealed partial class BuffArray
         }
 
         // Last frame's lists become the pool; the pool's old lists are refilled below.
+        // The comparison above brought the seen slots up to date; the first call has made none.
+        _iconcontent = _hasPrevious ? _content : -1;
         (buffpool, buff) = (buff, buffpool);
         (buffpoolvalue, buffvalue) = (buffvalue, buffpoolvalue);
         _poolsynced = false;
@@ -176,4 +180,6 @@ public sealed partial class BuffArray
     private readonly int[] _seenstat = new int[Casters * Slots];
     private readonly int[] _seenval = new int[Casters * Slots];
     private bool _poolsynced;
+    // The store's content count when the seen slots last matched the store.
+    private int _iconcontent = -1;
 }

@@ -10,32 +10,77 @@ public sealed partial class BuffArray
     {
         var p = pstat[chin];
         if (p.hp <= 0 || p.id == 0) return false;
+        if (badid >= 30 && badid <= 40) return (barr.statemask(chin) & State(badid)) != 0;
         int bit = 256 >> chin;
-        var s = barr.buffskillstat;
-        for (int i = 0; i < Casters; i++)
-            for (int j = 0; j < Slots; j++)
-            {
-                var b = s[i, j];
-                if ((b.enemyid & bit) != 0 && b.tstat == badid && b.tick > 0) return true;
-            }
+        foreach (var b in barr._flat)
+            if ((b.enemyid & bit) != 0 && b.tstat == badid && b.tick > 0) return true;
         return false;
     }
 
     /// <summary>Bit of state s (30-40) in a <see cref="statemask"/>.</summary>
     public static int State(int s) => 1 << (s - 30);
 
+    /// <summary>States 30-37, the ones that count as suffering a state.</summary>
+    public const int AnyState = 0xff;
+
     /// <summary>Every state 30-40 with time left aimed at fighter k, one bit each (whether it lives is not looked at).</summary>
     public int statemask(int k)
     {
-        int bit = 256 >> k, m = 0;
-        var s = buffskillstat;
-        for (int i = 0; i < Casters; i++)
-            for (int j = 0; j < Slots; j++)
+        if (_maskversion != _version) buildmasks();
+        return _masks[k];
+    }
+
+    // The nine masks in one pass over the store; kept until a state slot's targets, kind or time left change.
+    private readonly int[] _masks = new int[Casters];
+    private int _version, _maskversion = -1;
+
+    internal void touchstates() => _version++;
+
+    // Bumped when a slot's targets, kind, amount or timing kind change: what the buff table and the icon
+    // lists are made of.
+    private int _content;
+
+    internal void touchcontent() => _content++;
+
+    // Bumped when a slot's kind or amount changes.
+    private int _kinds, _raisekinds = -1;
+    private ulong _raises;
+
+    internal void touchkinds() => _kinds++;
+
+    /// <summary>The slots (bit e = store index e) holding a raise of parameters 4-29, whoever they aim at.</summary>
+    internal ulong raises()
+    {
+        if (_raisekinds == _kinds) return _raises;
+        ulong set = 0;
+        for (int e = 0; e < _flat.Length; e++)
+        {
+            var b = _flat[e];
+            if (b.tstat >= 4 && b.tstat <= 29 && b.tval > 0) set |= 1UL << e;
+        }
+        _raises = set;
+        _raisekinds = _kinds;
+        return set;
+    }
+
+    private void buildmasks()
+    {
+        var masks = _masks;
+        Array.Clear(masks);
+        foreach (var b in _flat)
+        {
+            uint st = (uint)(b.tstat - 30);
+            if (st > 10 || b.tick <= 0) continue;
+            uint set = b.enemyid & 0x1ffu;
+            int bit = 1 << (int)st;
+            while (set != 0)
             {
-                var b = s[i, j];
-                if ((b.enemyid & bit) != 0 && b.tick > 0 && b.tstat >= 30 && b.tstat <= 40) m |= 1 << (b.tstat - 30);
+                int high = System.Numerics.BitOperations.Log2(set);
+                set ^= 1u << high;
+                masks[8 - high] |= bit;
             }
-        return m;
+        }
+        _maskversion = _version;
     }
 
     /// <summary>Character 39 with a skill in slot 2 shrugs off every state.</summary>
@@ -51,14 +96,9 @@ public sealed partial class BuffArray
         var p = pstat[chin];
         if (p.hp <= 0 || p.id == 0) return false;
         if (flg && ignoresstates(p)) return false;
-        int bit = 256 >> chin;
-        var s = barr.buffskillstat;
-        for (int i = 0; i < Casters; i++)
-            for (int j = 0; j < Slots; j++)
-            {
-                var b = s[i, j];
-                if ((b.enemyid & bit) != 0 && b.tstat >= 30 && b.tstat <= 37 && b.tick > 0) return true;
-            }
-        return false;
+        return (barr.statemask(chin) & AnyState) != 0;
     }
+
+    /// <summary>Every slot in store order (caster, then skill slot).</summary>
+    internal ReadOnlySpan<BuffC> slots => _flat;
 }

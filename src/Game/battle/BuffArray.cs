@@ -38,7 +38,7 @@ public sealed partial class BuffArray
     {
         for (int i = 0; i < Casters; i++)
             for (int j = 0; j < Slots; j++)
-                _flat[i * Slots + j] = buffskillstat[i, j] = new BuffC();
+                _flat[i * Slots + j] = buffskillstat[i, j] = new BuffC { store = this };
         if (root == null) return;
         for (int k = 0; k < Casters; k++)
             buffarea[k] = root.FindDeep(BarNames[k])?.Find("status");
@@ -76,7 +76,6 @@ public sealed partial class BuffArray
     public void removebuff(int chin, int id, ushort flg, int flg2)
     {
         var b = buffskillstat[chin, id];
-        if ((uint)(b.tstat - 30) <= 4) _disabledirty = true;
         b.enemyid = (ushort)(b.enemyid & ~flg);
         if (b.enemyid != 0) return;
         clear(b);
@@ -102,8 +101,7 @@ public sealed partial class BuffArray
     /// </summary>
     public int[,] buffrun(Pstatus[] pstatus)
     {
-        // Who is immune to each state, and which disabling states each fighter bears (kept up to date as
-        // this pass removes effects).
+        // Who is immune to each state.
         var immune = _immune;
         for (int st = 0; st < 8; st++)
         {
@@ -112,7 +110,6 @@ public sealed partial class BuffArray
                 if (pstatus[k].nobad[st]) m |= 256 >> k;
             immune[st] = m;
         }
-        _disabledirty = true;
 
         for (int i = 0; i < Casters; i++)
         {
@@ -133,8 +130,8 @@ public sealed partial class BuffArray
 
                 if (!b.targets(i))
                 {
-                    if (_disabledirty) disablemasks();
-                    int states = _disable[i];
+                    // The caster's own states as they stand now (this pass may have just removed some).
+                    int states = statemask(i);
                     if ((states & (S30 | S31 | S32)) != 0 || (j == 0 && (states & S33) != 0) || (j > 0 && (states & S34) != 0))
                     {
                         removebuff(i, j, 511, 0);
@@ -168,6 +165,18 @@ public sealed partial class BuffArray
         dectick();
 
         var table = _table;
+        if (_tablecontent != _content) sumtable();
+        seticon();
+        return table;
+    }
+
+    // The table sums what the slots hold: it stays as it is while no slot's targets, kind or amount change.
+    private int _tablecontent = -1;
+
+    private void sumtable()
+    {
+        _tablecontent = _content;
+        var table = _table;
         var cells = System.Runtime.InteropServices.MemoryMarshal.CreateSpan(ref table[0, 0], table.Length);
         cells.Clear();
         for (int e = 0; e < _flat.Length; e++)
@@ -183,9 +192,6 @@ public sealed partial class BuffArray
                 cells[(8 - high) * Stats + stat] += value;
             }
         }
-
-        seticon();
-        return table;
     }
 
     /// <summary>Counts the running durations down; an effect whose time is spent goes.</summary>
@@ -203,28 +209,4 @@ public sealed partial class BuffArray
     private const int S30 = 1, S31 = 2, S32 = 4, S33 = 8, S34 = 16;
 
     private readonly int[] _immune = new int[8];
-    private readonly int[] _disable = new int[Casters];
-    private bool _disabledirty = true;
-
-    // Bit (s - 30) for each state 30-34 with time left on each fighter: what stops a caster upholding its
-    // effects on others.
-    private void disablemasks()
-    {
-        Array.Clear(_disable);
-        var flat = _flat;
-        for (int e = 0; e < flat.Length; e++)
-        {
-            var b = flat[e];
-            uint st = (uint)(b.tstat - 30);
-            if (st > 4 || b.tick <= 0) continue;
-            uint set = b.enemyid;
-            while (set != 0)
-            {
-                int high = System.Numerics.BitOperations.Log2(set);
-                set ^= 1u << high;
-                _disable[8 - high] |= 1 << (int)st;
-            }
-        }
-        _disabledirty = false;
-    }
 }

@@ -252,9 +252,19 @@ public partial class GameMgr : Core.functions, IBattleHost
     {
         var e = nowequipitem;
         bool jk = skillmgr.equipmentsuppressed(versus, pstatus, buffarray, this);
-        Equipment.ItemCode.getEquipitemstatArray(Equipment.ItemCode.code(e[4 * m], e[4 * m + 1]), Equipment.ItemCode.code(e[4 * m + 2], e[4 * m + 3]), jk, _equipbonus[m]);
+        var key = (Equipment.ItemCode.code(e[4 * m], e[4 * m + 1]), Equipment.ItemCode.code(e[4 * m + 2], e[4 * m + 3]), jk);
+        // Asked every frame: the sums are only made again when the items or the suppression changed.
+        if (!_equipready[m] || _equipkey[m] != key)
+        {
+            Equipment.ItemCode.getEquipitemstatArray(key.Item1, key.Item2, jk, _equipbonus[m]);
+            _equipkey[m] = key;
+            _equipready[m] = true;
+        }
         return _equipbonus[m];
     }
+
+    private readonly (ulong, ulong, bool)[] _equipkey = new (ulong, ulong, bool)[3];
+    private readonly bool[] _equipready = new bool[3];
 
     /// <summary>Rebuilds the trophy bonus when a trophy opened since the last look.</summary>
     protected void refreshtrophy()

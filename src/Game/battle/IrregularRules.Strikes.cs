@@ -109,7 +109,7 @@ public static partial class IrregularRules
     {
         if (!has(a.U, 39, 1)) return Answer.Pass;
         ushort own = SkillMgr.sidemask(a.sindex), to = (ushort)(256 >> a.sindex | otherside(a.sindex));
-        foreach (var b in a.barr.buffskillstat)
+        foreach (var b in a.barr.slots)
             if (active(b) && (b.enemyid & own) != 0 && (isdebuff(b) || isstate(b))) b.enemyid = to;
         return Answer.Yes;
     }
@@ -119,7 +119,7 @@ public static partial class IrregularRules
     {
         if (!has(a.U, 39, 4)) return Answer.Pass;
         ushort other = otherside(a.sindex);
-        foreach (var b in a.barr.buffskillstat)
+        foreach (var b in a.barr.slots)
             if (active(b) && (b.enemyid & other) != 0 && isbuff(b)) b.tval = -b.tval;
         return Answer.Yes;
     }
@@ -138,7 +138,7 @@ public static partial class IrregularRules
     {
         if (!has(a.U, 49, 1)) return Answer.Pass;
         ushort other = otherside(a.sindex), self = (ushort)(256 >> a.sindex);
-        foreach (var b in a.barr.buffskillstat)
+        foreach (var b in a.barr.slots)
         {
             if ((b.enemyid & other) == 0) continue;
             if (b.tstat == 39 || (active(b) && isbuff(b))) b.enemyid = (ushort)(b.enemyid & ~other | self);
@@ -149,13 +149,13 @@ public static partial class IrregularRules
     // Character 42 joins every raise of parameters 4-29 in the store, passive ones included, alive or not.
     private static Answer sharebuffs(SkillMgr sm, in MomentArgs a)
     {
+        int sharers = 0;
         for (int k = 0; k < 9; k++)
-        {
-            if (!has(a.pstat[k], 42, 4)) continue;
-            ushort bit = (ushort)(256 >> k);
-            foreach (var b in a.barr.buffskillstat)
-                if (b.tstat >= 4 && b.tstat <= 29 && b.tval > 0) b.enemyid |= bit;
-        }
+            if (has(a.pstat[k], 42, 4)) sharers |= 256 >> k;
+        if (sharers == 0) return Answer.Pass;
+        var slots = a.barr.slots;
+        for (ulong set = a.barr.raises(); set != 0; set &= set - 1)
+            slots[System.Numerics.BitOperations.TrailingZeroCount(set)].enemyid |= (ushort)sharers;
         return Answer.Pass;
     }
 

@@ -10,24 +10,10 @@ public sealed partial class SkillMgr
         if (p.id == 39 && p.slv[2] >= 1) return true;
         int skill = book.SkillID[p.id, skillindex];
         if (skill is 163 or 164 or 169 or 171) return true;
-        int bit = 256 >> chin;
-        var s = barr.buffskillstat;
-        for (int i = 0; i < BuffArray.Casters; i++)
-            for (int j = 0; j < BuffArray.Slots; j++)
-            {
-                var b = s[i, j];
-                if ((b.enemyid & bit) == 0 || b.tick <= 0) continue;
-                switch (b.tstat)
-                {
-                    case 31 when skill != 162:
-                    case 30:
-                    case 32:
-                    case 34 when skillindex > 0:
-                    case 33 when skillindex == 0:
-                        return false;
-                }
-            }
-        return true;
+        int states = barr.statemask(chin);
+        if ((states & (BuffArray.State(30) | BuffArray.State(32))) != 0) return false;
+        if ((states & BuffArray.State(31)) != 0 && skill != 162) return false;
+        return (states & BuffArray.State(skillindex > 0 ? 34 : 33)) == 0;
     }
 
     /// <summary>True when the skill has nothing to act on yet and keeps waiting.</summary>

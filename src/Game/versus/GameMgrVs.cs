@@ -46,6 +46,8 @@ public partial class GameMgrVs : GameMgr
 
     // The opponent's bonus arrays: equipment per enemy slot, and its trophies (built once).
     private readonly int[][] _enemyequip = [new int[63], new int[63], new int[63], new int[63], new int[63], new int[63]];
+    private readonly (ulong, ulong, bool)[] _enemyequipkey = new (ulong, ulong, bool)[6];
+    private readonly bool[] _enemyequipready = new bool[6];
     private int[] _enemytrophy = new int[64];
     private readonly int[] _nobonus = new int[63];
 
@@ -135,7 +137,14 @@ public partial class GameMgrVs : GameMgr
         }
         int s = k - 3;
         bool jk = skillmgr.equipmentsuppressed(true, pstatus, buffarray, this);
-        ItemCode.getEquipitemstatArray(vsparam[5 + 2 * s], vsparam[6 + 2 * s], jk, _enemyequip[s]);
+        var key = (vsparam[5 + 2 * s], vsparam[6 + 2 * s], jk);
+        // Built every frame: the sums are only made again when the items or the suppression changed.
+        if (!_enemyequipready[s] || _enemyequipkey[s] != key)
+        {
+            ItemCode.getEquipitemstatArray(key.Item1, key.Item2, jk, _enemyequip[s]);
+            _enemyequipkey[s] = key;
+            _enemyequipready[s] = true;
+        }
         p.setparamvs(id, (long)Math.Min(vsparam[0], long.MaxValue), unitstatus, _enemyequip[s], _enemytrophy, buffs, rank, diff, k, entry, enemyword(s));
     }
 
