@@ -243,6 +243,8 @@ public sealed class Player
         int before = Cleared(ss, s);
         ss.showov1(s);
         ss.gamestart(d);
+        // The screen refuses with 200 items held; the sales between battles keep the count far below.
+        if (_engine.Scenes.Pending != "Main") throw new InvalidOperationException($"stage select did not start stage {s} difficulty {d} ({ss.ItemCount()} items)");
         var g = Follow<GameMgr>();
         _battles++;
         int frames = 1, revived = 0;

@@ -193,21 +193,49 @@ public static class Report
                      string.Join("; ", breaks.Select(b => $"seed {b.Seed}: {(b.list.Count == 0 ? "in order" : "before the stage below: " + string.Join(", ", b.list))}")) + ".";
     }
 
-    /// <summary>The climb: stage-difficulties cleared against battle hours, one line per seed.</summary>
+    /// <summary>
+    /// The climb: stage-difficulties cleared against battle hours, one line per seed; above on an even
+    /// scale of hours, below on a logarithmic one (where a wait of a tenth of the time played is one width).
+    /// </summary>
     public static void Plot(IReadOnlyList<CareerResult> results, double hours, string path)
+    {
+        const double From = 0.01;
+        var even = Panel(results, hours, h => h, $"Climb through the 75 stage-difficulties ({results.Count} seeds, {H(hours)} h each)");
+        even.Axes.SetLimits(0, hours, 0, 76);
+        var log = Panel(results, hours, h => Math.Log10(Math.Max(From, h)), "The same climb on a logarithmic time axis");
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+        for (double t = From; t <= hours * 10; t *= 10)
+        {
+            if (t <= hours * 1.01) ticks.AddMajor(Math.Log10(t), (t < 1 ? t.ToString("0.##", Inv) : t.ToString("0", Inv)) + " h");
+            for (int k = 2; k < 10 && t * k <= hours; k++) ticks.AddMinor(Math.Log10(t * k));
+        }
+        log.Axes.Bottom.TickGenerator = ticks;
+        log.Axes.SetLimits(Math.Log10(From), Math.Log10(hours), 0, 76);
+        var mp = new ScottPlot.Multiplot(even);
+        mp.Subplots.Add(log);
+        mp.Layout = new ScottPlot.MultiplotLayouts.Rows();
+        const int W = 1200, Ht = 1300;
+        using var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(W, Ht));
+        surface.Canvas.Clear(SkiaSharp.SKColors.White);
+        mp.Render(surface.Canvas, new ScottPlot.PixelRect(0, W, Ht, 0));
+        using var png = surface.Snapshot().Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, png.ToArray());
+    }
+
+    private static ScottPlot.Plot Panel(IReadOnlyList<CareerResult> results, double hours, Func<double, double> x, string title)
     {
         var plt = new ScottPlot.Plot();
         foreach (var r in results)
         {
-            var xs = new List<double> { 0 };
+            var xs = new List<double> { x(0) };
             var ys = new List<double> { 0 };
             int k = 0;
             foreach (var c in r.Clears)
             {
-                xs.Add(Hours(c.Frames));
+                xs.Add(x(Hours(c.Frames)));
                 ys.Add(++k);
             }
-            xs.Add(Hours(r.Frames));
+            xs.Add(x(Hours(r.Frames)));
             ys.Add(k);
             var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
             line.ConnectStyle = ScottPlot.ConnectStyle.StepHorizontal;
@@ -215,20 +243,19 @@ public static class Report
             line.LineWidth = 2;
             line.LegendText = "seed " + r.Seed.ToString(Inv);
         }
-        foreach (var (h, label) in new[] { (40.0, "EASY 40 h"), (150.0, "NORMAL 150 h"), (400.0, "HARD 400 h"), (800.0, "L/X 800 h") })
+        foreach (var (h, label) in new[] { (10 / 60.0, "0 EASY 10 min"), (40.0, "EASY 40 h"), (150.0, "NORMAL 150 h"), (400.0, "HARD 400 h"), (800.0, "L/X 800 h") })
         {
-            if (h > hours * 1.05) continue;
-            var v = plt.Add.VerticalLine(h);
+            // On the even scale the first target would sit on the axis.
+            if (h > hours * 1.01 || x(h) - x(0) < (x(hours) - x(0)) / 50) continue;
+            var v = plt.Add.VerticalLine(x(h));
             v.LinePattern = ScottPlot.LinePattern.Dashed;
             v.Color = ScottPlot.Colors.Gray;
-            v.Text = label;
-            v.LabelOppositeAxis = true;
+            v.LegendText = "target: " + label;
         }
-        plt.Title($"Climb through the 75 stage-difficulties ({results.Count} seeds)");
+        plt.Title(title);
         plt.XLabel("simulated battle hours");
         plt.YLabel("stage-difficulties cleared");
-        plt.Axes.SetLimits(0, hours, 0, 76);
-        plt.ShowLegend(ScottPlot.Alignment.LowerRight);
-        plt.SavePng(path, 1200, 700);
+        plt.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        return plt;
     }
 }
