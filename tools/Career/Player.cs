@@ -101,8 +101,9 @@ public sealed class Player
         {
             Preferences = new MemoryPreferenceStore(),
             Random = new SeededRandom(o.Seed),
-            Audio = new FakeAudioDevice(),
-            Ads = new FakeAdvertising(),
+            // Nothing that keeps a record of every sound or advertisement: a career plays for hundreds of hours.
+            Audio = new SilentAudioDevice(),
+            Ads = new NoAdvertising(),
             Log = new QuietLog(),
         });
         GameApp.Register(_engine);

@@ -95,7 +95,11 @@ var tasks = Enumerable.Range(1, seeds).Select(k => Task.Run(async () =>
         lock (results)
         {
             if (r != null && p.ExitCode == 0) results.Add(r);
-            else failures.Add($"seed {s}: exit {p.ExitCode}\n{errors}");
+            else
+            {
+                failures.Add($"seed {s}: exit {p.ExitCode}\n{errors}");
+                Console.Error.WriteLine($"seed {s} failed (exit {p.ExitCode}):\n{errors}");
+            }
         }
         lock (progress) progress[s] = r != null ? "done" : "failed";
     }
