@@ -61,6 +61,8 @@ public sealed record CareerResult
     public int ItemsSold { get; init; }
     public int AutoSell { get; init; }
     public string[] Equipped { get; init; } = [];
+    /// <summary>Lost tries at each stage-difficulty (stage × 5 + difficulty), grinding left out.</summary>
+    public int[] Losses { get; init; } = new int[75];
     public double Seconds { get; init; }
 }
 
@@ -88,6 +90,7 @@ public sealed class Player
     private long _heartsOnPowerUps, _onGrowth, _onRecruits, _onRevival, _onPowerUps, _onHearts, _onChars;
     private int _powerUps, _growths, _sold;
     private readonly List<FirstClear> _clears = [];
+    private readonly int[] _losses = new int[75];
     private readonly (long Level, int Battle)?[,] _failed = new (long, int)?[15, 5];
     private readonly Dictionary<(int, int), int> _grindFailed = [];
     private (long Level, int Battle)? _grind;
@@ -169,6 +172,7 @@ public sealed class Player
             PowerUps = _powerUps, Growths = _growths, ItemsSold = _sold, AutoSell = (f.nowsoundvolume >> 20) & 15,
             Equipped = [.. Enumerable.Range(0, 6).Select(i => Describe(ItemCode.code(f.nowequipitem[2 * i], f.nowequipitem[2 * i + 1])))],
             Seconds = clock.Elapsed.TotalSeconds,
+            Losses = _losses,
         };
     }
 
@@ -302,6 +306,7 @@ public sealed class Player
         {
             if (first)
             {
+                _losses[5 * s + d]++;
                 _failed[s, d] = (camp.nowlv(), _battles);
                 _grind = (camp.nowlv(), _battles);
             }

@@ -12,7 +12,7 @@ int seeds = 4, jobs = Environment.ProcessorCount;
 var rules = Rules.ServerDefaults;
 string outDir = "docs";
 ulong? worker = null;
-bool trace = false;
+bool trace = false, reportOnly = false;
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -27,6 +27,7 @@ try
             case "--offline": rules = Rules.Offline; break;
             case "--out": outDir = Next(); break;
             case "--trace": trace = true; break;
+            case "--report-only": reportOnly = true; break;
             case "--worker": worker = ulong.Parse(Next(), CultureInfo.InvariantCulture); break;
             default: throw new ArgumentException($"unknown option {args[i]}");
         }
@@ -56,6 +57,15 @@ if (worker is ulong seed)
         },
     }).Run();
     Console.WriteLine("R " + JsonSerializer.Serialize(result, json));
+    return 0;
+}
+
+string rawPath = Path.Combine(outDir, "progression.json");
+if (reportOnly)
+{
+    // The report and picture again from the results of the last run, without playing.
+    var saved = JsonSerializer.Deserialize<SavedRun>(File.ReadAllText(rawPath), json)!;
+    Write(saved);
     return 0;
 }
 
@@ -121,13 +131,25 @@ results.Sort((a, b) => a.Seed.CompareTo(b.Seed));
 Player.ResetProcessState(rules);
 double cpu = results.Sum(r => r.Seconds), simulated = results.Sum(r => r.Frames) / (double)Player.FramesPerHour;
 string timing = FormattableString.Invariant(
-    $"Wall clock {clock.Elapsed.TotalMinutes:0.0} min for {seeds} seeds on {Environment.ProcessorCount} cores ({jobs} at a time); ") +
+    $"Wall clock {clock.Elapsed.TotalMinutes:0.0} min for {seeds} seeds on {Environment.ProcessorCount} cores ({Math.Min(jobs, seeds)} at a time); ") +
     FormattableString.Invariant($"{simulated:0.0} simulated battle hours in all, {cpu / simulated:0.0} s of one core per simulated hour ") +
     FormattableString.Invariant($"({results.Min(r => r.Seconds / (r.Frames / (double)Player.FramesPerHour)):0.0}–{results.Max(r => r.Seconds / (r.Frames / (double)Player.FramesPerHour)):0.0} s over the seeds).");
 string command = $"dotnet run --project tools/Career -c Release -- --hours {hours.ToString(CultureInfo.InvariantCulture)} --seeds {seeds} {(rules == Rules.Offline ? "--offline" : "--server-defaults")}";
+var run = new SavedRun(hours, rules, command, timing, results);
 Directory.CreateDirectory(outDir);
-File.WriteAllText(Path.Combine(outDir, "progression.md"), Report.Markdown(results, hours, rules, command, timing));
-Report.Plot(results, hours, Path.Combine(outDir, "progression.png"));
+File.WriteAllText(rawPath, JsonSerializer.Serialize(run, json));
+Write(run);
 Console.WriteLine(timing);
-Console.WriteLine($"wrote {Path.Combine(outDir, "progression.md")} and progression.png");
 return failures.Count == 0 ? 0 : 1;
+
+void Write(SavedRun run)
+{
+    Player.ResetProcessState(run.Rules);
+    Directory.CreateDirectory(outDir);
+    File.WriteAllText(Path.Combine(outDir, "progression.md"), Report.Markdown(run.Results, run.Hours, run.Rules, run.Command, run.Timing));
+    Report.Plot(run.Results, run.Hours, Path.Combine(outDir, "progression.png"));
+    Console.WriteLine($"wrote {Path.Combine(outDir, "progression.md")}, progression.png and progression.json");
+}
+
+/// <summary>A finished run as docs/progression.json keeps it, for rewriting the report without playing again.</summary>
+internal sealed record SavedRun(double Hours, Rules Rules, string Command, string Timing, List<CareerResult> Results);

@@ -34,6 +34,14 @@ public static class Report
 
     private static FirstClear? Find(CareerResult r, int s, int d) => r.Clears.FirstOrDefault(c => c.Stage == s && c.Difficulty == d);
 
+    /// <summary>Hours from the first clear before this one (or the start) to this one.</summary>
+    private static double? Wait(CareerResult r, int s, int d)
+    {
+        int i = r.Clears.FindIndex(c => c.Stage == s && c.Difficulty == d);
+        if (i < 0) return null;
+        return Hours(r.Clears[i].Frames - (i == 0 ? 0 : r.Clears[i - 1].Frames));
+    }
+
     /// <summary>The report text; <paramref name="timing"/> (wall-clock figures) is left out when null, so that equal runs give equal text.</summary>
     public static string Markdown(IReadOnlyList<CareerResult> results, double hours, Rules rules, string command, string? timing)
     {
@@ -50,7 +58,7 @@ public static class Report
         sb.AppendLine();
         sb.AppendLine("Time is battle time only: logic steps of the battle screen at 60 per second; the screens between battles add nothing. " +
                       "Each cell: median over the seeds [fastest–slowest of the seeds that got there]; a median is \"—\" when half the seeds or more never cleared it. " +
-                      "Ranks: the mean rank of the three fielded characters. Rarity: the highest rarity among the items held (E D C B A S U).");
+                      "Wait: hours from the first clear before it to this one. Lost tries: tries at it that were lost (before its clear, or so far), median [fewest–most]. Ranks: the mean rank of the three fielded characters. Rarity: the highest rarity among the items held (E D C B A S U).");
         sb.AppendLine();
         sb.AppendLine("## The player");
         sb.AppendLine();
@@ -67,8 +75,8 @@ public static class Report
 """);
         sb.AppendLine("## First clears");
         sb.AppendLine();
-        sb.AppendLine("| stage | difficulty | enemy Lv | seeds | hours | player level | party rank | best rarity |");
-        sb.AppendLine("| --- | --- | ---: | ---: | --- | --- | --- | --- |");
+        sb.AppendLine("| stage | difficulty | enemy Lv | seeds | hours | wait since the clear before | lost tries | player level | party rank | best rarity |");
+        sb.AppendLine("| --- | --- | ---: | ---: | --- | --- | --- | --- | --- | --- |");
         for (int s = 0; s < 15; s++)
             for (int d = 0; d < 5; d++)
             {
@@ -78,14 +86,17 @@ public static class Report
                 string lv = (Stages.stagelv[s] + Game.Screens.stageselectMgr.DifficultyLevelOffset[d]).ToString(Inv);
                 if (!open)
                 {
-                    sb.AppendLine($"| {s} | {Stages.stagediff[d]} | {lv} | closed | | | | |");
+                    sb.AppendLine($"| {s} | {Stages.stagediff[d]} | {lv} | closed | | | | | | |");
                     continue;
                 }
                 string hoursCell = Cell(cs.Select(c => c == null ? (double?)null : Hours(c.Frames)).ToList(), H);
+                string wait = Cell(results.Select(r => Wait(r, s, d)).ToList(), H);
+                var lost = results.Select(r => (double)r.Losses[5 * s + d]).Order().ToList();
+                string tries = $"{lost[lost.Count / 2].ToString("0", Inv)} [{lost[0].ToString("0", Inv)}–{lost[^1].ToString("0", Inv)}]";
                 string level = Cell(cs.Select(c => (double?)c?.Level).ToList(), x => x.ToString("0", Inv));
                 string rank = Cell(cs.Select(c => c == null ? (double?)null : c.Ranks.DefaultIfEmpty(0).Average()).ToList(), x => x.ToString("0.#", Inv));
                 string rare = Cell(cs.Select(c => (double?)c?.BestRarity).ToList(), x => RarityLetters[(int)Math.Round(x)]);
-                sb.AppendLine($"| {s} | {Stages.stagediff[d]} | {lv} | {got}/{n} | {hoursCell} | {level} | {rank} | {rare} |");
+                sb.AppendLine($"| {s} | {Stages.stagediff[d]} | {lv} | {got}/{n} | {hoursCell} | {wait} | {tries} | {level} | {rank} | {rare} |");
             }
         sb.AppendLine();
 
