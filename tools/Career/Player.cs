@@ -77,7 +77,7 @@ public sealed class Player
     /// <summary>Revive only while a revival costs at most this share of the hearts held.</summary>
     public const double ReviveShare = 0.1;
     public const int MaxRevivalsPerBattle = 2;
-    /// <summary>A failed stage-difficulty is tried again after the level rises or after this many battles.</summary>
+    /// <summary>A lost stage-difficulty is tried again once the level has risen; at the level cap, after this many battles.</summary>
     public const int RetryAfterBattles = 10;
     /// <summary>Grinding after a lost try lasts until the level rises or this many battles have passed.</summary>
     public const int GrindBattles = 5;

@@ -63,7 +63,7 @@ public static class Report
         sb.AppendLine("## The player");
         sb.AppendLine();
         sb.AppendLine("""
-- **Battle choice.** The open, not yet cleared stage-difficulty with the lowest enemy level (stage level plus the difficulty's offset) is tried; one that failed is not tried again until the player level has risen or 10 battles have passed. When every one has failed, the most recent first clear is played again (grinding), falling back to older clears if that fails too.
+- **Battle choice.** The open, not yet cleared stage-difficulty with the lowest enemy level (stage level plus the difficulty's offset) that has not been lost at the current player level is tried. After a lost try the player grinds: it plays the most recent first clear again (an older one if that was lost within the last 10 battles) until the level rises, at most 5 battles, then tries again. At the level cap a lost stage-difficulty waits 10 battles.
 - **In battle.** The boss button is pressed as soon as it may be. A battle not over after 30 minutes is left by retreating.
 - **Revive or retreat.** When the party falls, the revival is bought if it costs at most a tenth of the hearts held, at most twice in one battle; otherwise the player retreats.
 - **Recruits.** Every character the roster offers for unlocking is unlocked as soon as 10 hearts are there; the shop's characters are bought whenever the money covers them.
@@ -72,7 +72,9 @@ public static class Report
 - **Items.** The six worn places take the best items by the equipment screen's overall score (its 総合力順 sort key); inventory items scoring no better than the worst worn item are sold; the auto-sell level is raised to the rarity of the worst worn item. Worn items are powered up, cheapest first, while money and hearts allow, once the power-up button is shown.
 - **Hearts for money.** After the power-ups, hearts are bought in lots of ten while a lot costs at most half the money held.
 - **Trophies** are granted by the home screen after every battle, and their bonuses apply by themselves.
+- **No advertisements**: no rewarded video is watched, no daily share is made, the versus mode and the dungeon are left alone.
 """);
+        sb.AppendLine();
         sb.AppendLine("## First clears");
         sb.AppendLine();
         sb.AppendLine("| stage | difficulty | enemy Lv | seeds | hours | wait since the clear before | lost tries | player level | party rank | best rarity |");
