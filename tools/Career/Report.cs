@@ -213,9 +213,9 @@ public static class Report
     public static void Plot(IReadOnlyList<CareerResult> results, double hours, string path)
     {
         const double From = 0.01;
-        var even = Panel(results, hours, h => h, $"Climb through the 75 stage-difficulties ({results.Count} seeds, {H(hours)} h each)");
+        var even = Panel(results, hours, h => h, $"Climb through the 75 stage-difficulties ({results.Count} seeds, {H(hours)} h each)", ScottPlot.Alignment.LowerRight);
         even.Axes.SetLimits(0, hours, 0, 76);
-        var log = Panel(results, hours, h => Math.Log10(Math.Max(From, h)), "The same climb on a logarithmic time axis");
+        var log = Panel(results, hours, h => Math.Log10(Math.Max(From, h)), "The same climb on a logarithmic time axis", ScottPlot.Alignment.UpperLeft);
         var ticks = new ScottPlot.TickGenerators.NumericManual();
         for (double t = From; t <= hours * 10; t *= 10)
         {
@@ -235,7 +235,7 @@ public static class Report
         File.WriteAllBytes(path, png.ToArray());
     }
 
-    private static ScottPlot.Plot Panel(IReadOnlyList<CareerResult> results, double hours, Func<double, double> x, string title)
+    private static ScottPlot.Plot Panel(IReadOnlyList<CareerResult> results, double hours, Func<double, double> x, string title, ScottPlot.Alignment legend)
     {
         var plt = new ScottPlot.Plot();
         foreach (var r in results)
@@ -256,19 +256,19 @@ public static class Report
             line.LineWidth = 2;
             line.LegendText = "seed " + r.Seed.ToString(Inv);
         }
-        foreach (var (h, label) in new[] { (10 / 60.0, "0 EASY 10 min"), (40.0, "EASY 40 h"), (150.0, "NORMAL 150 h"), (400.0, "HARD 400 h"), (800.0, "L/X 800 h") })
+        foreach (double h in new[] { 10 / 60.0, 40, 150, 400, 800 })
         {
             // On the even scale the first target would sit on the axis.
             if (h > hours * 1.01 || x(h) - x(0) < (x(hours) - x(0)) / 50) continue;
             var v = plt.Add.VerticalLine(x(h));
             v.LinePattern = ScottPlot.LinePattern.Dashed;
             v.Color = ScottPlot.Colors.Gray;
-            v.LegendText = "target: " + label;
+
         }
         plt.Title(title);
-        plt.XLabel("simulated battle hours");
+        plt.XLabel("simulated battle hours (dashed: the targets at 10 min, 40, 150, 400 and 800 h)");
         plt.YLabel("stage-difficulties cleared");
-        plt.ShowLegend(ScottPlot.Alignment.UpperLeft);
+        plt.ShowLegend(legend);
         return plt;
     }
 }
