@@ -49,18 +49,7 @@ public sealed class QuitTests : IDisposable
         store.Flush();
     }
 
-    private static ProcessStartInfo Program(params string[] args)
-    {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return psi;
-    }
+    private static ProcessStartInfo Program(params string[] args) => BuiltProgram.Game(args);
 
     [Fact]
     public void The_first_signal_asks_for_a_close_and_a_second_is_left_to_end_the_program()

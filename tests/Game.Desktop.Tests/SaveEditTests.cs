@@ -14,15 +14,7 @@ public sealed class SaveEditTests : IDisposable
 
     private async Task<string> SaveEdit(params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SaveEdit.dll"));
-        psi.ArgumentList.Add(_dir);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = BuiltProgram.StartInfo("SaveEdit.dll", [_dir, .. args]);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

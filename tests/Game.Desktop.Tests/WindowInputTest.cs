@@ -25,14 +25,7 @@ public sealed class WindowInputTest : IDisposable
 
         var lines = new BlockingCollection<string>();
         var all = new ConcurrentQueue<string>();
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"), "--scene", InputScene.Name, "--frames", "3600", "--data-dir", Path.Combine(_dir, "data") })
-            psi.ArgumentList.Add(a);
+        var psi = BuiltProgram.Game("--scene", InputScene.Name, "--frames", "3600", "--data-dir", Path.Combine(_dir, "data"));
         psi.Environment["DISPLAY"] = xvfb.Name;
         using var game = Process.Start(psi)!;
         void Take(string? l)

@@ -162,14 +162,7 @@ public sealed class WindowSmokeTest : IDisposable
 
     private static (int Code, string Output) Run(Dictionary<string, string>? env, params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = BuiltProgram.Game(args);
         foreach (var (k, v) in env ?? []) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
