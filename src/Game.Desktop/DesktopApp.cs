@@ -137,7 +137,8 @@ internal static class DesktopApp
         using var atlas = new GlyphAtlas(font, pages, log);
         using var textures = new SpriteTextures(pages, Picture, log);
         using var painter = new Painter(pages.White);
-        var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), new TextDrawer(painter, atlas, new TextLayoutCache(atlas)));
+        var texts = new TextDrawer(painter, atlas, new TextLayoutCache(atlas));
+        var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), texts, new KeyHintDrawer(painter, texts, atlas));
         var audio = RaylibAudioDevice.Open(Art, log);
         using var stopPrewarm = new CancellationTokenSource();
         var prewarm = Art.Prewarm(Game.Art.ArtKeys.AllSounds(), Game.Art.ArtKeys.AllPictures(), log, stopPrewarm.Token);
