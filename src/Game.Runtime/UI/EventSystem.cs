@@ -11,7 +11,8 @@ public enum EditKey { Backspace, Enter, Escape }
 /// Inside a scroll view a press that moves further than <see cref="DragThreshold"/> becomes a scroll.
 /// A scene gets no presses before its first step has started it (<see cref="Scene.IsStarted"/>).
 /// The element under a resting pointer is marked <see cref="Selectable.IsHovered"/>, refreshed on every
-/// move and every step (screens change and move under a still mouse).
+/// move and every step (screens change and move under a still mouse). Esc and Enter press the button
+/// marked for them that is on top (<see cref="KeyTarget"/>), unless a text field has the focus.
 /// </summary>
 public sealed class EventSystem
 {
