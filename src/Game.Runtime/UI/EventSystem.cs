@@ -208,8 +208,10 @@ public sealed class EventSystem
             var found = FindKeyTarget(node.GetChild(i), key, world);
             if (found != null) return found;
         }
-        foreach (var c in node.Components)
-            if (c is Button { Enabled: true, IsDestroyed: false, Interactable: true } b && (b.Keys & key) != 0 && ReachedAtCentre(b, world))
+        // Indexed: the renderer asks every frame, and a foreach over the list interface would allocate per node.
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Button { Enabled: true, IsDestroyed: false, Interactable: true } b && (b.Keys & key) != 0 && ReachedAtCentre(b, world))
                 return b;
         return null;
     }
@@ -256,8 +258,10 @@ public sealed class EventSystem
             }
         }
         if (!inside || node.Size.X <= 0 || node.Size.Y <= 0) return false;
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is Selectable s)
             {
@@ -267,8 +271,8 @@ public sealed class EventSystem
                 return true;
             }
         }
-        foreach (var c in node.Components)
-            if (c is Image { RaycastTarget: true, Enabled: true, IsDestroyed: false })
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Image { RaycastTarget: true, Enabled: true, IsDestroyed: false })
             {
                 scroll = FindScroll(node);
                 return true;
