@@ -156,7 +156,7 @@ internal static class DesktopApp
         using var textures = new SpriteTextures(pages, Picture, log);
         using var painter = new Painter(pages.White);
         var text = new TextDrawer(painter, atlas, new TextLayoutCache(atlas));
-        var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), text);
+        var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), text, new KeyHintDrawer(painter, text, atlas));
         var audio = RaylibAudioDevice.Open(Art.Handover, log);
         // Sounds are made only when there is a device to play them.
         var prewarmSounds = audio is RaylibAudioDevice ? Art.PrewarmSounds(Game.Art.ArtKeys.AllSounds(), log, StopPrewarm.Token) : Task.CompletedTask;

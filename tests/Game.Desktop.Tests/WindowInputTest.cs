@@ -18,7 +18,42 @@ public sealed class WindowInputTest : IDisposable
     [Fact]
     public void Quick_clicks_and_typed_keys_all_reach_the_screen_in_order()
     {
-        if (Environment.GetEnvironmentVariable("GAME_SKIP_WINDOW_TESTS") == "1" || !OperatingSystem.IsLinux()) return;
+        var all = Drive((display, window) =>
+        {
+            var (fx, fy) = WindowPoint(InputScene.FieldAt);
+            var (bx, by) = WindowPoint(InputScene.ButtonAt);
+            string[] hold = ["mousedown", "1", "sleep", "0.001", "mouseup", "1"];
+            // "type" takes every word after it as text, so it ends each call.
+            XDoTool(display, ["mousemove", "--window", window, fx, fy, .. hold, "type", "--delay", "1", "Heroo"]);
+            XDoTool(display, "key", "BackSpace");
+            XDoTool(display, "type", "--delay", "1", "2");
+            XDoTool(display, ["mousemove", "--window", window, bx, by, .. hold, .. hold, .. hold]);
+        }, "input: click 3 ");
+        if (all == null) return;
+        var clicks = all.Where(l => l.StartsWith("input: click", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["input: click 1 name=Hero2", "input: click 2 name=Hero2", "input: click 3 name=Hero2"], clicks);
+    }
+
+    [Fact]
+    public void Enter_ends_the_edit_of_a_focused_field_and_otherwise_presses_the_marked_button()
+    {
+        var all = Drive((display, window) =>
+        {
+            var (fx, fy) = WindowPoint(InputScene.FieldAt);
+            XDoTool(display, "mousemove", "--window", window, fx, fy, "click", "1", "type", "--delay", "1", "Ann");
+            XDoTool(display, "key", "--delay", "1", "Return", "Return");
+            XDoTool(display, "mousemove", "--window", window, fx, fy, "click", "1", "type", "--delay", "1", "a");
+            XDoTool(display, "key", "--delay", "1", "KP_Enter", "Escape", "Return");
+        }, "input: click 2 ");
+        if (all == null) return;
+        var clicks = all.Where(l => l.StartsWith("input: click", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["input: click 1 name=Ann", "input: click 2 name=Anna"], clicks);
+    }
+
+    /// <summary>Runs the input scene on a private display, drives it, waits for a line; null when window tests are off.</summary>
+    private string[]? Drive(Action<string, string> drive, string until)
+    {
+        if (Environment.GetEnvironmentVariable("GAME_SKIP_WINDOW_TESTS") == "1" || !OperatingSystem.IsLinux()) return null;
         Assert.True(OnPath("xdotool"), "xdotool is needed for this test: scripts/install-deps.sh --tests installs it (GAME_SKIP_WINDOW_TESTS=1 leaves window tests out)");
         using var xvfb = VirtualDisplay.TryStart();
         Assert.True(xvfb != null, "Xvfb is needed for this test: scripts/install-deps.sh --tests installs it");
@@ -42,23 +77,15 @@ public sealed class WindowInputTest : IDisposable
         {
             WaitFor(lines, "input: ready", all);
             string window = XDoTool(xvfb.Name, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
-            var (fx, fy) = WindowPoint(InputScene.FieldAt);
-            var (bx, by) = WindowPoint(InputScene.ButtonAt);
-            string[] hold = ["mousedown", "1", "sleep", "0.001", "mouseup", "1"];
-            // "type" takes every word after it as text, so it ends each call.
-            XDoTool(xvfb.Name, ["mousemove", "--window", window, fx, fy, .. hold, "type", "--delay", "1", "Heroo"]);
-            XDoTool(xvfb.Name, "key", "BackSpace");
-            XDoTool(xvfb.Name, "type", "--delay", "1", "2");
-            XDoTool(xvfb.Name, ["mousemove", "--window", window, bx, by, .. hold, .. hold, .. hold]);
-            WaitFor(lines, "input: click 3 ", all);
+            drive(xvfb.Name, window);
+            WaitFor(lines, until, all);
         }
         finally
         {
             if (!game.HasExited) game.Kill(true);
             game.WaitForExit();
         }
-        var clicks = all.Where(l => l.StartsWith("input: click", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(["input: click 1 name=Hero2", "input: click 2 name=Hero2", "input: click 3 name=Hero2"], clicks);
+        return [.. all];
     }
 
     // Canvas origin is the middle of the 1280 x 720 window, y up.

@@ -9,9 +9,10 @@ namespace Game.Desktop;
 /// Draws a node tree. Canvas trees draw in tree order (children after their parent, later siblings on top);
 /// a world tree draws its sprites by sorting order, ties in tree order. Inactive subtrees are skipped,
 /// RectMask clips its children (masks nest), and a Selectable's tint is multiplied onto its target image;
-/// under the mouse the image is drawn a second time, added onto itself, to brighten it.
+/// under the mouse the image is drawn a second time, added onto itself, to brighten it. The buttons Esc and
+/// Enter would press now get their key tag drawn over them, after their own contents.
 /// </summary>
-internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDrawer texts)
+internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDrawer texts, KeyHintDrawer hints)
 {
     private struct Item
     {
@@ -39,12 +40,15 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
     private readonly List<ClipRect> _clips = [];
     private readonly Dictionary<Image, Game.Runtime.Color> _tints = [];
     private Image? _glow;
+    private Button? _escTarget, _enterTarget;
     private Letterbox _box;
     private int _activeClip = -1;
 
     public void Render(Engine engine, Letterbox box)
     {
         _box = box;
+        _escTarget = engine.Input.KeyTarget(ButtonKey.Cancel);
+        _enterTarget = engine.Input.KeyTarget(ButtonKey.Confirm);
         Rlgl.DisableBackfaceCulling();
         var (vx, vy, vw, vh) = box.Viewport;
         var scene = engine.Scenes.Current;
@@ -89,11 +93,13 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
         var position = parentPosition + new Vector2(local.X, local.Y) * parentScale;
         var scale = parentScale * new Vector2(node.LocalScale.X, node.LocalScale.Y);
         bool mask = false;
+        Button? hinted = null;
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
+            if (c is Button b && (b == _escTarget || b == _enterTarget)) hinted = b;
             switch (c)
             {
                 case Image or Text:
@@ -124,6 +130,7 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
         }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], position, scale, childClip);
+        if (hinted != null) Add(hinted, position, scale, clip, int.MaxValue);
     }
 
     private static bool Overlaps(in Placement at, float x0, float y0, float x1, float y1, ClipRect clip)
@@ -175,6 +182,10 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
                 break;
             case SpriteRenderer sprite:
                 images.DrawSprite(sprite, placement, size);
+                break;
+            case Button button:
+                var keys = (button == _escTarget ? ButtonKey.Cancel : 0) | (button == _enterTarget ? ButtonKey.Confirm : 0);
+                hints.Draw(keys, placement, size, k * MathF.Abs(item.Scale.Y));
                 break;
         }
     }

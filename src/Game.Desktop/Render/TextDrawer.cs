@@ -33,7 +33,12 @@ internal sealed class TextDrawer(Painter painter, GlyphAtlas atlas, TextLayoutCa
     public void Draw(Text text, in Placement at, Vector2 size, float pixelsPerUnit)
     {
         if (text.Value.Length == 0) return;
-        var layout = layouts.Get(text);
+        DrawLayout(layouts.Get(text), text.Outline, at, size, pixelsPerUnit);
+    }
+
+    /// <summary>Draws a layout made for a box of this size (also one that belongs to no Text, such as a key hint).</summary>
+    public void DrawLayout(TextLayout layout, bool outline, in Placement at, Vector2 size, float pixelsPerUnit)
+    {
         if (layout.Count == 0) return;
 
         int renderSize = FontSizes.Bucket(layout.FontSize * pixelsPerUnit);
@@ -59,7 +64,7 @@ internal sealed class TextDrawer(Painter painter, GlyphAtlas atlas, TextLayoutCa
 
         float unitsPerPixel = layout.FontSize / renderSize;
         float px = MathF.Max(1, MathF.Round(pixelsPerUnit * layout.FontSize / 24f));
-        if (text.Outline)
+        if (outline)
         {
             // Outline width in glyph pixels, about 1 px per 20 px of type.
             int radius = Math.Clamp((int)MathF.Round(renderSize / 20f), 1, 6);

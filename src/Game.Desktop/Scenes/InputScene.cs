@@ -5,8 +5,8 @@ using static Game.Desktop.BenchUiScene;
 namespace Game.Desktop;
 
 /// <summary>
-/// A name field and a button that report to the log what reached them, for the test that drives the
-/// window with real X input.
+/// A name field and a button (Enter presses it) that report to the log what reached them, for the tests
+/// that drive the window with real X input.
 /// </summary>
 internal static class InputScene
 {
@@ -33,6 +33,7 @@ internal static class InputScene
 
         var ok = Img(root, "ok", ButtonAt, new Vector2(200, 60), DesktopArt.Prefix + "panel", new Color(0.3f, 0.5f, 0.9f), slice: 8);
         var button = ok.Node.AddComponent<Button>();
+        button.Keys = ButtonKey.Confirm;
         Txt(ok.Node, "t", Vector2.Zero, new Vector2(200, 60), "決定", 26, TextAlign.MiddleCenter);
         var status = Txt(root, "status", new Vector2(0, -120), new Vector2(1200, 50), "", 24, TextAlign.MiddleCenter);
 

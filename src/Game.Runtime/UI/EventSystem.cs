@@ -11,7 +11,8 @@ public enum EditKey { Backspace, Enter, Escape }
 /// Inside a scroll view a press that moves further than <see cref="DragThreshold"/> becomes a scroll.
 /// A scene gets no presses before its first step has started it (<see cref="Scene.IsStarted"/>).
 /// The element under a resting pointer is marked <see cref="Selectable.IsHovered"/>, refreshed on every
-/// move and every step (screens change and move under a still mouse).
+/// move and every step (screens change and move under a still mouse). Esc and Enter press the button
+/// marked for them that is on top (<see cref="KeyTarget"/>), unless a text field has the focus.
 /// </summary>
 public sealed class EventSystem
 {
@@ -135,10 +136,24 @@ public sealed class EventSystem
 
     public void TypeText(string s) => LiveFocus()?.Insert(s);
 
+    /// <summary>
+    /// A focused text field takes the editing keys for itself; otherwise Esc and Enter press the button
+    /// marked for them (<see cref="KeyTarget"/>).
+    /// </summary>
     public void Key(EditKey key)
     {
         var focused = LiveFocus();
-        if (focused == null) return;
+        if (focused == null)
+        {
+            var target = key switch
+            {
+                EditKey.Escape => KeyTarget(ButtonKey.Cancel),
+                EditKey.Enter => KeyTarget(ButtonKey.Confirm),
+                _ => null,
+            };
+            target?.Click();
+            return;
+        }
         switch (key)
         {
             case EditKey.Backspace: focused.Backspace(); break;
@@ -167,6 +182,48 @@ public sealed class EventSystem
         var f = Focused;
         Focused = null;
         if (f != null && !f.IsDestroyed) f.SetFocus(false);
+    }
+
+    /// <summary>
+    /// The button a key would press now: of the interactable buttons marked for the key, the topmost (in the
+    /// order presses are routed) that a press at its centre would reach. That leaves out parked overlays off
+    /// the screen, entries scrolled out of their list and everything under an open overlay panel.
+    /// </summary>
+    public Button? KeyTarget(ButtonKey key)
+    {
+        if (key == ButtonKey.None) return null;
+        var scene = _engine.Scenes.Current is { IsStarted: true } current ? current : null;
+        var persistent = _engine.Persistent;
+        return FindKeyTarget(persistent.Canvas, key, null)
+            ?? (scene != null ? FindKeyTarget(scene.Canvas, key, null) : null)
+            ?? FindKeyTarget(persistent.World, key, persistent)
+            ?? (scene != null ? FindKeyTarget(scene.World, key, scene) : null);
+    }
+
+    private Button? FindKeyTarget(Node node, ButtonKey key, Scene? world)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return null;
+        for (int i = node.ChildCount - 1; i >= 0; i--)
+        {
+            var found = FindKeyTarget(node.GetChild(i), key, world);
+            if (found != null) return found;
+        }
+        // Indexed: the renderer asks every frame, and a foreach over the list interface would allocate per node.
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Button { Enabled: true, IsDestroyed: false, Interactable: true } b && (b.Keys & key) != 0 && ReachedAtCentre(b, world))
+                return b;
+        return null;
+    }
+
+    private bool ReachedAtCentre(Button button, Scene? world)
+    {
+        var r = button.Node.WorldRect;
+        if (r.Width <= 0 || r.Height <= 0) return false;
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        if (world != null) centre = world.WorldToCanvas(centre);
+        if (MathF.Abs(centre.X) > Scene.CanvasWidth / 2 || MathF.Abs(centre.Y) > Scene.CanvasHeight / 2) return false;
+        return Pick(centre, out _) == button;
     }
 
     private Selectable? Pick(Vector2 canvasPoint, out ScrollView? scroll)
@@ -201,8 +258,10 @@ public sealed class EventSystem
             }
         }
         if (!inside || node.Size.X <= 0 || node.Size.Y <= 0) return false;
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
             if (c is Selectable s)
             {
@@ -212,8 +271,8 @@ public sealed class EventSystem
                 return true;
             }
         }
-        foreach (var c in node.Components)
-            if (c is Image { RaycastTarget: true, Enabled: true, IsDestroyed: false })
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Image { RaycastTarget: true, Enabled: true, IsDestroyed: false })
             {
                 scroll = FindScroll(node);
                 return true;

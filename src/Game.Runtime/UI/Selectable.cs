@@ -105,10 +105,22 @@ public abstract class Selectable : Component
     }
 }
 
+/// <summary>The keys that can press a button: Esc for a dialog's cancel or a screen's way back, Enter for a dialog's yes.</summary>
+[Flags]
+public enum ButtonKey
+{
+    None = 0,
+    Cancel = 1,
+    Confirm = 2,
+}
+
 /// <summary>A button: <see cref="OnClick"/> fires when the pointer is released over it while it is interactable.</summary>
 public class Button : Selectable
 {
     public GameEvent OnClick { get; private set; } = new();
+
+    /// <summary>Keys that press this button while it is the topmost usable one marked for them (see <see cref="EventSystem.KeyTarget"/>).</summary>
+    public ButtonKey Keys { get; set; }
 
     public override void OnPointerClick(PointerEvent e)
     {

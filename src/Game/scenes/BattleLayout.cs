@@ -32,7 +32,7 @@ public static class BattleLayout
         Ui.Label(top, "itemLabel", "アイテム", -90, 0, 110, 40, 20);
         Ui.Label(top, "itemText", "0/200", 10, 0, 110, 40, 24, TextAlign.MiddleLeft);
         Ui.Button(top, "bossbutton", "", 300, 0, 320, 48, ctl.setBossflg, 22);
-        Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22);
+        Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22).Esc();
 
         // Boss panel, parked until the boss fights. It is placed by its right part near the screen edge, so
         // its frame and contents lie to the left of the node.
@@ -104,7 +104,7 @@ public static class BattleLayout
         Ui.Label(pp1, "ppText", "装備のオプションが強化されました！", 250, 0, 420, 40, 22, color: Ui.Gold);
         Ui.Panel(rbox, "pp2", 250, -132, 72, 72, Color.White, ArtKeys.Ui("star")).GetComponent<Image>()!.RaycastTarget = false;
         Ui.Button(rbox, "retry", "もう一度", -150, -212, 260, 64, ctl.reloadMain);
-        Ui.Button(rbox, "home", "ホームへ", 150, -212, 260, 64, ctl.gotoCampCl);
+        Ui.Button(rbox, "home", "ホームへ", 150, -212, 260, 64, ctl.gotoCampCl).Esc();
     }
 
     /// <summary>Titles of the panels of a lost battle.</summary>
@@ -215,7 +215,7 @@ public static class BattleLayout
         Ui.Label(box1, "title", "メニュー", 0, 160, 480, 50, 32, color: Ui.Gold);
         Ui.Button(box1, "settings", "設定", 0, 60, 300, 64, ctl.showov4);
         Ui.Button(box1, "retreatbutton", leaveLabel, 0, -30, 300, 64, leave);
-        Ui.Button(box1, "close", "閉じる", 0, -130, 300, 64, ctl.hideov1);
+        Ui.Button(box1, "close", "閉じる", 0, -130, 300, 64, ctl.hideov1).Esc();
     }
 
     /// <summary>ovl4: the battle settings.</summary>
@@ -231,8 +231,8 @@ public static class BattleLayout
         SettingToggle(box4, "retoggle", "レア敵出現", -60, ctl.changevaluere);
         SettingToggle(box4, "rbtoggle", "レアボス出現", -125, ctl.changevaluerb);
         SettingToggle(box4, "hktoggle", "洞窟の自動売却", -190, ctl.changevaluehk);
-        Ui.Button(box4, "confirm", "決定", 160, -272, 220, 56, ctl.volumesave);
-        Ui.Button(box4, "cancel", "閉じる", -160, -272, 220, 56, ctl.hideov4);
+        Ui.Button(box4, "confirm", "決定", 160, -272, 220, 56, ctl.volumesave).Enter();
+        Ui.Button(box4, "cancel", "閉じる", -160, -272, 220, 56, ctl.hideov4).Esc();
     }
 
     private static Slider Bar(Node parent, string name, float x, float y, float w, float h, Color fill)

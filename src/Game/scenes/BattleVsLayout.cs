@@ -28,7 +28,7 @@ public static class BattleVsLayout
         Ui.Label(top, "modeLabel", GameMgrVs.isversus ? "対戦" : "百鬼洞窟", -520, 0, 200, 40, 24, color: Ui.Gold);
         Ui.Label(top, "timeLabel", "残り時間", -110, 0, 130, 40, 20);
         Ui.Label(top, "timecount", "", 40, 0, 170, 44, 30, TextAlign.MiddleLeft).Bold = true;
-        Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22);
+        Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22).Esc();
 
         BattleLayout.Layers(canvas, bossMusic: false);
 
@@ -48,7 +48,7 @@ public static class BattleVsLayout
         var box3 = Ui.Window(ov3, "box", 0, 0, 640, 340);
         Ui.Label(box3, "title", "敗北…", 0, 100, 600, 70, 44, color: new Color(0.6f, 0.7f, 1f));
         Ui.Label(box3, "detail", "パーティが全滅しました", 0, 20, 600, 40, 24);
-        Ui.Button(box3, "leave", "戻る", 0, -100, 300, 64, ctl.gotobackvs);
+        Ui.Button(box3, "leave", "戻る", 0, -100, 300, 64, ctl.gotobackvs).Enter().Esc();
 
         BattleLayout.Settings(canvas, ctl);
 
@@ -66,14 +66,14 @@ public static class BattleVsLayout
         Ui.Label(box5, "p2", "", -190, -20, 320, 44, 28, color: Ui.Ink);
         Ui.Label(box5, "e2", "", 190, -20, 320, 44, 28, color: Ui.Ink);
         Ui.Label(box5, "result", "", 0, -100, 700, 80, 52).Bold = true;
-        Ui.Button(box5, "next", "次へ", 0, -205, 260, 60, ctl.gamejudgenext);
+        Ui.Button(box5, "next", "次へ", 0, -205, 260, 60, ctl.gamejudgenext).Enter().Esc();
 
         // ovl6: a won duel.
         var ov6 = Ui.Panel(canvas, "ovl6", 0, 4800, 1280, 720, new Color(0, 0, 0, 0.75f));
         var box6 = Ui.Window(ov6, "box", 0, 0, 640, 380);
         Ui.Label(box6, "title", "勝利！", 0, 110, 600, 80, 56, color: Ui.Gold).Bold = true;
         Ui.Label(box6, "pointtext", "", 0, 10, 600, 60, 34);
-        Ui.Button(box6, "back", "ロビーへ", 0, -110, 300, 64, ctl.gotobackvs);
+        Ui.Button(box6, "back", "ロビーへ", 0, -110, 300, 64, ctl.gotobackvs).Enter().Esc();
 
         // The dungeon floor's result box: the drop, the first-clear hearts, retry and back.
         var result = Ui.Panel(canvas, "resultbox", 0, 4000, 1280, 720, new Color(0, 0, 0, 0.8f));
@@ -87,6 +87,6 @@ public static class BattleVsLayout
         Ui.Label(rbox, "hartLabel", "初回踏破報酬（ハート）", -110, -90, 360, 40, 22);
         Ui.Label(rbox, "thart", "", 160, -90, 200, 40, 26, TextAlign.MiddleLeft);
         Ui.Button(rbox, "retry", "再挑戦", -150, -230, 260, 64, ctl.reloadVsMain);
-        Ui.Button(rbox, "home", "戻る", 150, -230, 260, 64, ctl.gotobackvs);
+        Ui.Button(rbox, "home", "戻る", 150, -230, 260, 64, ctl.gotobackvs).Esc();
     }
 }

@@ -63,7 +63,7 @@ public static class CampLayout
 
         // Notices, stacked so that the ones opened together read trophy, stage, character from the top.
         Notice(canvas, 8, "レビューのお願い", "ここまで遊んでいただきありがとうございます！\nよろしければストアで評価をお願いします。", ctl.hideov8,
-            w => Ui.Button(w, "reviewbutton", "評価する", 0, -95, 260, 66, ctl.gotoreview));
+            w => Ui.Button(w, "reviewbutton", "評価する", 0, -95, 260, 66, ctl.gotoreview).Enter());
         var unlock = Notice(canvas, 2, "仲間開放", null, ctl.hideov2, null);
         var face = Ui.Panel(unlock, "face", 0, 40, 140, 140, Color.White, ArtKeys.Ui("frame"));
         face.GetComponent<Image>()!.RaycastTarget = false;
@@ -85,7 +85,7 @@ public static class CampLayout
         Notice(canvas, 5, "プレゼント", "はじめての方へのプレゼントです！\nハート500個、新しい仲間3人、\n仲間それぞれに装備をお届けしました。", ctl.hideov5, null);
         Notice(canvas, 4, "ようこそ！", "冒険の世界へようこそ！\n仲間を集めて鍛え、ステージを攻略しましょう。\n戦闘は自動で進みます。", ctl.hideov4, null);
         Notice(canvas, 6, "動画でハート", "動画を最後まで見ると\nハートをプレゼント！", ctl.hideov6,
-            w => Ui.Button(w, "playbutton", "動画を見る", 0, -95, 260, 66, () => scene.Canvas.FindDeep("video")?.GetComponent<admobvideo>()?.PlayAd()));
+            w => Ui.Button(w, "playbutton", "動画を見る", 0, -95, 260, 66, () => scene.Canvas.FindDeep("video")?.GetComponent<admobvideo>()?.PlayAd()).Enter());
         Notice(canvas, 7, "お知らせ", null, ctl.hideov7, w => Ui.Label(w, "twmsg", "", 0, 15, 640, 150, 28));
 
         canvas.AddChild("video").AddComponent(new admobvideo { maintl = ctl, adbutton = ad.Node });
@@ -118,8 +118,8 @@ public static class CampLayout
         if (message != null) Ui.Label(w, "message", message, 0, 15, 640, 160, 24);
         fill?.Invoke(w);
         // Notices with an action of their own close with a smaller button below it.
-        if (n is 6 or 8) Ui.Button(w, "close", "閉じる", 0, -height / 2 + 38, 180, 50, close, 22);
-        else Ui.Button(w, "close", "OK", 0, -height / 2 + 45, 220, 60, close);
+        if (n is 6 or 8) Ui.Button(w, "close", "閉じる", 0, -height / 2 + 38, 180, 50, close, 22).Esc();
+        else Ui.Button(w, "close", "OK", 0, -height / 2 + 45, 220, 60, close).Enter().Esc();
         return w;
     }
 

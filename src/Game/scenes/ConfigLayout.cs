@@ -7,7 +7,8 @@ namespace Game.Scenes;
 /// <summary>
 /// The settings screen: sliders "bgmslider", "seslider", "asslider" and toggles "effecttoggle", "retoggle",
 /// "rbtoggle", "hktoggle" (each with a "Text" child), "savebutton", "uuidtext", the policy button and two
-/// information overlays ovl1 (auto-sell) and ovl2 (the switches), both parked at 1600.
+/// information overlays ovl1 (auto-sell) and ovl2 (the switches), both parked at 1600, and ovl3, the question
+/// asked when the player leaves with unsaved changes.
 /// </summary>
 public static class ConfigLayout
 {
@@ -38,7 +39,7 @@ public static class ConfigLayout
 
         Ui.Button(box, "savebutton", "保存する", -330, -272, 260, 60, ctl.volumesave);
         Ui.Button(box, "policy", "プライバシーポリシー", 0, -272, 300, 60, ctl.gotopolicy, 22);
-        Ui.Button(box, "back", "ホームへ", 330, -272, 260, 60, controller.gotoCamp);
+        Ui.Button(box, "back", "ホームへ", 330, -272, 260, 60, ctl.AskBeforeLeaving).Esc();
 
         Info(canvas, "ovl1", "自動売却について",
             "戦闘で手に入れた装備のうち、\n選んだレア度以下のものは\n持ち帰らずにその場で売却します。",
@@ -46,6 +47,19 @@ public static class ConfigLayout
         Info(canvas, "ovl2", "スイッチについて",
             "戦闘エフェクト：OFFで演出を省略します。\nレア敵・レアボス：OFFにすると出現しません。\n百鬼洞窟：自動売却を洞窟の戦闘にも\n適用するかを選びます。",
             ctl.hideov2);
+        LeaveDialog(canvas, ctl);
+    }
+
+    /// <summary>ovl3: asked when the player leaves with changes not yet saved.</summary>
+    private static void LeaveDialog(Node canvas, Screens.configMgr ctl)
+    {
+        var ov = Ui.Panel(canvas, "ovl3", 0, ctl.OverlayParking(3).Y, 1280, 720, new Color(0, 0, 0, 0.75f));
+        var box = Ui.Window(ov, "box", 0, 0, 860, 380);
+        Ui.Label(box, "title", "設定が保存されていません", 0, 130, 780, 50, 30, color: Ui.Gold);
+        Ui.Label(box, "message", "変更した設定を保存してからホームへ戻りますか？", 0, 45, 780, 80, 24);
+        Ui.Button(box, "saveleave", "保存して戻る", -270, -110, 250, 64, ctl.SaveAndLeave, 24).Enter();
+        Ui.Button(box, "discardleave", "保存せずに戻る", 0, -110, 250, 64, ctl.LeaveWithoutSaving, 24);
+        Ui.Button(box, "stay", "キャンセル", 270, -110, 250, 64, ctl.StayOnSettings, 24).Esc();
     }
 
     private static void Slider(Node box, string name, string label, float y, float max, Action<float> changed)
@@ -87,6 +101,6 @@ public static class ConfigLayout
         var box = Ui.Window(ov, "box", 0, 0, 760, 440);
         Ui.Label(box, "title", title, 0, 170, 700, 50, 30);
         Ui.Label(box, "message", text, 0, 10, 680, 240, 24);
-        Ui.Button(box, "close", "閉じる", 0, -160, 240, 64, close);
+        Ui.Button(box, "close", "閉じる", 0, -160, 240, 64, close).Enter().Esc();
     }
 }

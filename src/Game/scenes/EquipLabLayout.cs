@@ -38,7 +38,7 @@ public static class EquipLabLayout
         var arrow = Ui.Label(canvas, "arrow", "◀", 0, 20, 40, 60, 34, color: Heading);
         arrow.Outline = true;
 
-        Ui.Button(canvas, "back", "装備画面へ", -470, -292, 260, 62, ctl.gotoequip);
+        Ui.Button(canvas, "back", "装備画面へ", -470, -292, 260, 62, ctl.gotoequip).Esc();
         Ui.Button(canvas, "opselect", "オプションを選ぶ", 315, -292, 330, 62, ctl.showov3);
 
         ItemList(canvas, ctl, 1, "mlist", "mitemEntry", "本体にする装備を選択",
@@ -101,7 +101,7 @@ public static class EquipLabLayout
         var preview = Ui.Window(box, "ov" + n + "preview", 362, 45, 450, 380, dark: true);
         ItemView(preview, "ov" + n, -140, 110, 120, 410, 200, 270, 22);
 
-        Ui.Button(box, "ov" + n + "close", "閉じる", 250, -245, 200, 62, close);
+        Ui.Button(box, "ov" + n + "close", "閉じる", 250, -245, 200, 62, close).Esc();
         var forward = Ui.Button(box, nextName, nextLabel, 475, -245, 230, 62, next, 24);
         forward.Interactable = false;
 
@@ -125,8 +125,8 @@ public static class EquipLabLayout
         Side(box, "ov3sub", "素材のオプション", 305, "subopslider", ctl.subopselect);
         var arrow = Ui.Label(box, "arrow", "◀", 0, -40, 40, 60, 34, color: Heading);
         arrow.Outline = true;
-        Ui.Button(box, "ov3back", "戻る", -160, -285, 240, 62, ctl.hideov3);
-        var next = Ui.Button(box, "ov3next", "確認へ", 160, -285, 240, 62, ctl.showov4);
+        Ui.Button(box, "ov3back", "戻る", -160, -285, 240, 62, ctl.hideov3).Esc();
+        var next = Ui.Button(box, "ov3next", "確認へ", 160, -285, 240, 62, ctl.showov4).Enter();
         next.Interactable = false;
     }
 
@@ -175,8 +175,8 @@ public static class EquipLabLayout
         BeforeAfter(box, "ov4", 95);
         Ui.Label(box, "warning", "※素材の装備は消滅します。本体の2番目以降のオプションは強化段階が下がることがあります。",
             0, -215, 1060, 30, 19, color: Warning);
-        Ui.Button(box, "ov4cancel", "やめる", -160, -285, 240, 62, ctl.hideov4);
-        Ui.Button(box, "ov4execute", "移植する", 160, -285, 240, 62, ctl.showov5);
+        Ui.Button(box, "ov4cancel", "やめる", -160, -285, 240, 62, ctl.hideov4).Esc();
+        Ui.Button(box, "ov4execute", "移植する", 160, -285, 240, 62, ctl.showov5).Enter();
     }
 
     private static void Result(Node canvas, equiplabMgr ctl)
@@ -185,6 +185,6 @@ public static class EquipLabLayout
         ItemView(box, "ov5", -470, 190, 110, 0, 0, 600, 24);
         BeforeAfter(box, "ov5", 95);
         Ui.Label(box, "ov5note", "下がったオプションは、装備画面で再び強化できます。", 0, -215, 1060, 30, 19, color: Note);
-        Ui.Button(box, "ov5close", "閉じる", 0, -285, 240, 62, ctl.hideov5);
+        Ui.Button(box, "ov5close", "閉じる", 0, -285, 240, 62, ctl.hideov5).Enter().Esc();
     }
 }

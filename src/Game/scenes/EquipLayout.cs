@@ -75,7 +75,7 @@ public static class EquipLayout
         Ui.NoTouch(Ui.Panel(check.Node, "lamp", -62, 0, 16, 16, Color.White, ArtKeys.Ui("ring_fill"))).SliceBorder = 0;
         Ui.Button(canvas, "setbutton", "マイセット", -550, -235, 160, 60, ctl.showov8, 22);
         Ui.Button(canvas, "labbutton", "ラボ", -380, -235, 160, 60, ctl.gotoequiplab, 22);
-        Ui.Button(canvas, "homebutton", "ホームへ", -465, -315, 330, 60, ctl.gotoCamp, 24);
+        Ui.Button(canvas, "homebutton", "ホームへ", -465, -315, 330, 60, ctl.gotoCamp, 24).Esc();
     }
 
     private static void BuildList(Node canvas)
@@ -158,7 +158,7 @@ public static class EquipLayout
         Ui.Label(owner, "ownerLabel", "装備中", -110, 0, 110, 40, 20, TextAlign.MiddleRight, Ui.Muted);
         Ui.NoTouch(Ui.Panel(owner, "Image", -20, 0, 56, 56, Color.White));
         Ui.Label(owner, "Text", "", 70, 0, 100, 40, 20, TextAlign.MiddleLeft);
-        Ui.Button(box, "ov1close", "閉じる", -415, -290, 240, 60, ctl.hideov1);
+        Ui.Button(box, "ov1close", "閉じる", -415, -290, 240, 60, ctl.hideov1).Esc();
 
         // The item in the middle.
         var frame = Ui.NoTouch(Ui.Panel(box, "ov1frame", -150, 255, 110, 110, Color.White, ArtKeys.ItemFrame)).Node;
@@ -197,7 +197,7 @@ public static class EquipLayout
             float x = -405 + 270 * (k % 4), y = 190 - 62 * (k / 4);
             Ui.Button(box, "sort" + k, equipMgr.sortname[k], x, y, 250, 54, () => ctl.itemsort(key), 22);
         }
-        Ui.Button(box, "ov2close", "閉じる", 405, 190 - 62 * 7, 250, 54, ctl.hideov2, 22);
+        Ui.Button(box, "ov2close", "閉じる", 405, 190 - 62 * 7, 250, 54, ctl.hideov2, 22).Esc();
     }
 
     private static void BuildSaleConfirm(Node canvas, equipMgr ctl)
@@ -208,8 +208,8 @@ public static class EquipLayout
         frame.GetComponent<Image>()!.SliceBorder = 0;
         Ui.NoTouch(Ui.Panel(frame, "Image", 0, 0, 76, 76, Color.White));
         Ui.Label(box, "ov3text", "", 0, -45, 560, 90, 26);
-        Ui.Button(box, "ov3sell", "売却する", -130, -155, 220, 64, () => ctl.sellitem(false));
-        Ui.Button(box, "ov3cancel", "キャンセル", 130, -155, 220, 64, ctl.hideov3);
+        Ui.Button(box, "ov3sell", "売却する", -130, -155, 220, 64, () => ctl.sellitem(false)).Enter();
+        Ui.Button(box, "ov3cancel", "キャンセル", 130, -155, 220, 64, ctl.hideov3).Esc();
     }
 
     private static void BuildBulkSale(Node canvas, equipMgr ctl)
@@ -224,13 +224,13 @@ public static class EquipLayout
             var b = Ui.Button(box, "rare" + r, label, -270 + 180 * (r % 4), 45 - 90 * (r / 4), 160, 70, () => ctl.showov5(rarity), 24);
             b.NormalColor = ItemCode.getEquipitemrareColor(r);
         }
-        Ui.Button(box, "ov4close", "閉じる", 0, -165, 240, 60, ctl.hideov4);
+        Ui.Button(box, "ov4close", "閉じる", 0, -165, 240, 60, ctl.hideov4).Esc();
 
         var confirm = Overlay(canvas, 5, 720, 400);
         Ui.Label(confirm, "ov5title", "", 0, 140, 660, 50, 28, color: Ui.Gold);
         Ui.Label(confirm, "ov5text", "", 0, 20, 660, 140, 24);
-        Ui.Button(confirm, "ov5sell", "売却する", -130, -130, 220, 64, () => ctl.sellitem(true));
-        Ui.Button(confirm, "ov5cancel", "キャンセル", 130, -130, 220, 64, ctl.hideov5);
+        Ui.Button(confirm, "ov5sell", "売却する", -130, -130, 220, 64, () => ctl.sellitem(true)).Enter();
+        Ui.Button(confirm, "ov5cancel", "キャンセル", 130, -130, 220, 64, ctl.hideov5).Esc();
     }
 
     private static void BuildPowerUp(Node canvas, equipMgr ctl)
@@ -243,13 +243,13 @@ public static class EquipLayout
         Ui.NoTouch(Ui.Panel(box, "ov6hartIcon", 120, 160, 40, 40, Color.White, ArtKeys.Ui("heart"))).SliceBorder = 0;
         Ui.Label(box, "ov6hart", "", 230, 160, 180, 40, 24, TextAlign.MiddleLeft);
         OptionLists(box, "ov6", 100);
-        Ui.Button(box, "ov6ok", "強化する", -130, -260, 220, 64, ctl.eqpowerup);
-        Ui.Button(box, "ov6cancel", "キャンセル", 130, -260, 220, 64, ctl.hideov6);
+        Ui.Button(box, "ov6ok", "強化する", -130, -260, 220, 64, ctl.eqpowerup).Enter();
+        Ui.Button(box, "ov6cancel", "キャンセル", 130, -260, 220, 64, ctl.hideov6).Esc();
 
         var result = Overlay(canvas, 7, 920, 560);
         Ui.Label(result, "ov7title", "強化しました！", 0, 235, 600, 44, 30, color: Ui.Gold);
         OptionLists(result, "ov7", 170);
-        Ui.Button(result, "ov7close", "OK", 0, -230, 240, 64, ctl.hideov7);
+        Ui.Button(result, "ov7close", "OK", 0, -230, 240, 64, ctl.hideov7).Enter().Esc();
     }
 
     /// <summary>Before and after lists side by side, headed at height <paramref name="top"/>.</summary>
@@ -285,14 +285,14 @@ public static class EquipLayout
             Ui.Button(set, "store", "登録", 405, 35, 140, 56, () => ctl.setmyset(index), 22);
             Ui.Button(set, "apply", "適用", 405, -40, 140, 56, () => ctl.getmyset(index), 22);
         }
-        Ui.Button(box, "ov8close", "閉じる", 0, -260, 240, 60, ctl.hideov8);
+        Ui.Button(box, "ov8close", "閉じる", 0, -260, 240, 60, ctl.hideov8).Esc();
     }
 
     private static void BuildMessage(Node canvas, equipMgr ctl)
     {
         var box = Overlay(canvas, 9, 700, 320);
         Ui.Label(box, "ov9text", "", 0, 45, 640, 140, 26);
-        Ui.Button(box, "ov9close", "OK", 0, -100, 240, 64, ctl.hideov9);
+        Ui.Button(box, "ov9close", "OK", 0, -100, 240, 64, ctl.hideov9).Enter().Esc();
     }
 
     // ---- helpers -----------------------------------------------------------------------------

@@ -52,7 +52,7 @@ public static class HkSelectLayout
         Ui.Label(rec, "maxstaget", "B1", 0, -68, 280, 50, 40);
 
         Ui.Label(side, "hint", "敵や装備を長押しすると\n詳しく見られます", 0, -160, 300, 70, 20, color: Ui.Muted);
-        Ui.Button(side, "back", "ホームへ", 0, -262, 260, 70, ctl.gotoCamp);
+        Ui.Button(side, "back", "ホームへ", 0, -262, 260, 70, ctl.gotoCamp).Esc();
     }
 
     private static void BuildFloor(Node canvas, hkselectMgr ctl)
@@ -136,6 +136,6 @@ public static class HkSelectLayout
         var ov = Ui.Panel(canvas, "ovl3", 0, 1600, 1280, 720, new Color(0, 0, 0, 0.75f));
         var box = Ui.Window(ov, "box", 0, 0, 760, 320);
         Ui.Label(box, "message", "アイテムが多すぎます。\n装備画面でアイテムを売却してください。", 0, 40, 700, 160, 28);
-        Ui.Button(box, "close", "閉じる", 0, -110, 240, 64, ctl.hideov3);
+        Ui.Button(box, "close", "閉じる", 0, -110, 240, 64, ctl.hideov3).Enter().Esc();
     }
 }

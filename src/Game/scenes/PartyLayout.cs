@@ -35,7 +35,7 @@ public static class PartyLayout
         Roster(canvas);
         Info(canvas, ctl);
         Ui.Button(canvas, "setbtn", "マイセット", 240, -315, 220, 60, ctl.showov5, 24);
-        Ui.Button(canvas, "back", "ホームへ", 480, -315, 220, 60, controller.gotoCamp, 24);
+        Ui.Button(canvas, "back", "ホームへ", 480, -315, 220, 60, controller.gotoCamp, 24).Esc();
 
         Page(canvas, ctl, 1);
         Page(canvas, ctl, 2);
@@ -136,7 +136,7 @@ public static class PartyLayout
         Ui.Label(box, p + "name", "", -320, 262, 320, 44, 30, TextAlign.MiddleLeft);
         Ui.Label(box, p + "type", "", -320, 220, 320, 34, 22, TextAlign.MiddleLeft, Ui.Muted);
         Rank(box, p + "rank", -40, 240, 30);
-        Ui.Button(box, p + "close", "閉じる", 510, 255, 160, 56, n == 1 ? ctl.hideov1 : ctl.hideov2, 22);
+        Ui.Button(box, p + "close", "閉じる", 510, 255, 160, 56, n == 1 ? ctl.hideov1 : ctl.hideov2, 22).Esc();
 
         if (n == 1)
         {
@@ -186,8 +186,8 @@ public static class PartyLayout
         t.OnValueChanged.AddListener(_ => ctl.clicktoggle());
         Ui.Label(toggle, "label", "次から確認しない", 150, 0, 240, 40, 20, TextAlign.MiddleLeft, Ui.Muted);
 
-        Ui.Button(box, "cfok", "決定", -130, -160, 200, 64, ctl.openok, 26);
-        Ui.Button(box, "cfcancel", "キャンセル", 130, -160, 200, 64, ctl.hideov3, 24);
+        Ui.Button(box, "cfok", "決定", -130, -160, 200, 64, ctl.openok, 26).Enter();
+        Ui.Button(box, "cfcancel", "キャンセル", 130, -160, 200, 64, ctl.hideov3, 24).Esc();
     }
 
     private static void Positions(Node canvas, partyMgr ctl)
@@ -201,7 +201,7 @@ public static class PartyLayout
             Picture(b.Node, "Image", 0, 0, 146);
             Ui.Label(b.Node, "rank", "", 45, -60, 50, 30, 22, TextAlign.MiddleRight).Outline = true;
         }
-        Ui.Button(box, "poscancel", "キャンセル", 0, -140, 220, 60, ctl.hideov4, 24);
+        Ui.Button(box, "poscancel", "キャンセル", 0, -140, 220, 60, ctl.hideov4, 24).Esc();
     }
 
     private static void Sets(Node canvas, partyMgr ctl)
@@ -228,14 +228,14 @@ public static class PartyLayout
             Ui.Button(g, "store", "登録", 380, 30, 160, 56, () => ctl.setmyset(set), 22);
             Ui.Button(g, "apply", "適用", 380, -45, 160, 56, () => ctl.getmyset(set), 22);
         }
-        Ui.Button(box, "setclose", "閉じる", 0, -240, 200, 56, ctl.hideov5, 22);
+        Ui.Button(box, "setclose", "閉じる", 0, -240, 200, 56, ctl.hideov5, 22).Esc();
     }
 
     private static void Message(Node canvas, partyMgr ctl)
     {
         var box = Overlay(canvas, 6, 640, 300);
         Ui.Label(box, "setmsg", "", 0, 40, 580, 140, 26);
-        Ui.Button(box, "msgclose", "閉じる", 0, -95, 200, 56, ctl.hideov6, 22);
+        Ui.Button(box, "msgclose", "閉じる", 0, -95, 200, 56, ctl.hideov6, 22).Enter().Esc();
     }
 
     private static void Reset(Node canvas, partyMgr ctl)
@@ -244,7 +244,7 @@ public static class PartyLayout
         Ui.Label(box, "rstext", "", 0, 90, 600, 110, 26);
         Ui.NoTouch(Ui.Panel(box, "rsheart", -60, 0, 36, 36, Color.White, ArtKeys.Ui("heart"))).SliceBorder = 0;
         Ui.Label(box, "rscost", "", 60, 0, 200, 40, 26, TextAlign.MiddleLeft);
-        Ui.Button(box, "rsok", "初期化", -130, -120, 200, 64, ctl.setreset, 24);
-        Ui.Button(box, "rscancel", "キャンセル", 130, -120, 200, 64, ctl.hideov7, 24);
+        Ui.Button(box, "rsok", "初期化", -130, -120, 200, 64, ctl.setreset, 24).Enter();
+        Ui.Button(box, "rscancel", "キャンセル", 130, -120, 200, 64, ctl.hideov7, 24).Esc();
     }
 }

@@ -38,7 +38,7 @@ public static class ShopLayout
         for (int k = 0; k < shopMgr.Offers.Length; k++)
             Offer(canvas, k, 320, 140 - k * 290, buyc[k]);
 
-        Ui.Button(canvas, "back", "ホームへ", 0, -322, 280, 60, controller.gotoCamp);
+        Ui.Button(canvas, "back", "ホームへ", 0, -322, 280, 60, controller.gotoCamp).Esc();
     }
 
     private static void HeartButton(Node parent, string name, float y, Action onClick)

@@ -35,7 +35,7 @@ public static class StageSelectLayout
         quick.Node.Find("Text")!.Size = new System.Numerics.Vector2(260, 170);
         Ui.Panel(quick.Node, "Image", -130, 0, 120, 120, Color.White).GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(side, "quickLabel", "クイックスタート", 0, 45, 400, 30, 20, color: new Color(1f, 0.9f, 0.5f));
-        Ui.Button(side, "back", "ホームへ", 0, -220, 300, 70, controller.gotoCamp);
+        Ui.Button(side, "back", "ホームへ", 0, -220, 300, 70, controller.gotoCamp).Esc();
 
         // Stage list on the right.
         var list = Ui.Window(canvas, "stagelist", 220, -40, 760, 560, dark: true);
@@ -80,13 +80,13 @@ public static class StageSelectLayout
             lockmark.SliceBorder = 0;
             lockmark.Node.SetActive(false);
         }
-        Ui.Button(box, "close", "閉じる", 0, -210, 240, 64, ctl.hideov1);
+        Ui.Button(box, "close", "閉じる", 0, -210, 240, 64, ctl.hideov1).Esc();
 
         // ovl2: too many items.
         var ov2 = Ui.Panel(canvas, "ovl2", 0, 1600, 1280, 720, new Color(0, 0, 0, 0.75f));
         var box2 = Ui.Window(ov2, "box", 0, 0, 760, 320);
         Ui.Label(box2, "message", "アイテムが多すぎます。\n装備画面でアイテムを売却してください。", 0, 40, 700, 160, 28);
-        Ui.Button(box2, "close", "閉じる", 0, -110, 240, 64, ctl.hideov2);
+        Ui.Button(box2, "close", "閉じる", 0, -110, 240, 64, ctl.hideov2).Enter().Esc();
     }
 
     private static Color MarkColor(int k) => k switch

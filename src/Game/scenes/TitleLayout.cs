@@ -29,7 +29,7 @@ public static class TitleLayout
         logo.Bold = true;
         Ui.Label(canvas, "subtitle", "オートバトルRPG", 0, 60, 600, 50, 30, color: new Color(1f, 0.92f, 0.6f)).Outline = true;
 
-        var login = Ui.Button(canvas, "loginbutton", WaitingCaption, 0, -130, 360, 96, controller.gotoCamp, 36);
+        var login = Ui.Button(canvas, "loginbutton", WaitingCaption, 0, -130, 360, 96, controller.gotoCamp, 36).Enter();
         login.Interactable = false;
         Ui.Label(canvas, "vstext", "", 0, -250, 600, 40, 24).Outline = true;
 
@@ -42,7 +42,7 @@ public static class TitleLayout
 
         var failure = Overlay(canvas, 2, "通信エラー",
             "サーバーに接続できませんでした。\nオフラインでも遊べますが、お知らせと\n対戦モードは利用できません。");
-        Ui.Button(failure, "retrybutton", "再接続", -170, -110, 280, 76, ctl.retrylogin);
+        Ui.Button(failure, "retrybutton", "再接続", -170, -110, 280, 76, ctl.retrylogin).Enter();
         Ui.Button(failure, "offlinebutton", "オフラインで遊ぶ", 170, -110, 280, 76, ctl.playoffline);
     }
 

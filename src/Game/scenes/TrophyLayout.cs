@@ -68,7 +68,7 @@ public static class TrophyLayout
         next.LineSpacing = 1.3f;
 
         Ui.Button(canvas, "records", "記録を見る", 170, -262, 260, 60, ctl.showov1);
-        Ui.Button(canvas, "back", "ホームへ", 470, -262, 260, 60, controller.gotoCamp);
+        Ui.Button(canvas, "back", "ホームへ", 470, -262, 260, 60, controller.gotoCamp).Esc();
 
         // ovl1: statistics and the solo-clear grid.
         var ov = Ui.Panel(canvas, "ovl1", 0, 800, 1280, 720, new Color(0, 0, 0, 0.78f));
@@ -92,6 +92,6 @@ public static class TrophyLayout
                 Ui.Label(solo, "c" + r + "_" + s, "", firstX + s * cell, y, cell, 40, 22);
         }
         Ui.Label(box, "solonote", "仲間1人以下でクリアしたステージに〇が付きます", 240, -110, 620, 60, 19, color: Ui.Muted);
-        Ui.Button(box, "close", "閉じる", 0, -250, 240, 64, ctl.hideov1);
+        Ui.Button(box, "close", "閉じる", 0, -250, 240, 64, ctl.hideov1).Esc();
     }
 }

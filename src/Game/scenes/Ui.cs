@@ -74,6 +74,20 @@ public static class Ui
         return b;
     }
 
+    /// <summary>Lets Esc press the button: a dialog's cancel or close, a screen's way back.</summary>
+    public static Button Esc(this Button button)
+    {
+        button.Keys |= ButtonKey.Cancel;
+        return button;
+    }
+
+    /// <summary>Lets Enter press the button: a dialog's OK or yes.</summary>
+    public static Button Enter(this Button button)
+    {
+        button.Keys |= ButtonKey.Confirm;
+        return button;
+    }
+
     /// <summary>A horizontal slider with a background, a fill and a handle.</summary>
     public static Slider Slider(Node parent, string name, float x, float y, float w, float h, float min, float max, bool whole)
     {

@@ -30,13 +30,13 @@ public static class VsModeLayout
             Ui.Panel(slot, "Image", 0, 0, 122, 122, Color.White).GetComponent<Image>()!.RaycastTarget = false;
         }
         Ui.Button(box, "entry", "エントリー", -160, -190, 280, 80, ctl.gotovsselect2, 30);
-        Ui.Button(box, "back", "ホームへ", 160, -190, 280, 80, controller.gotoCamp, 30);
+        Ui.Button(box, "back", "ホームへ", 160, -190, 280, 80, controller.gotoCamp, 30).Esc();
 
         var ov = Ui.Panel(canvas, "ovl", 0, 800, 1280, 720, new Color(0, 0, 0, 0.75f));
         var box1 = Ui.Window(ov, "box", 0, 0, 780, 340);
         Ui.Label(box1, "message",
             Data.Characters.charName[Versus.vsmodeMgr.BarredChar, 0] + "がパーティにいるため\n対戦モードには参加できません。\nパーティを編成し直してください。",
             0, 50, 720, 170, 28);
-        Ui.Button(box1, "close", "閉じる", 0, -110, 240, 64, ctl.hideov);
+        Ui.Button(box1, "close", "閉じる", 0, -110, 240, 64, ctl.hideov).Enter().Esc();
     }
 }

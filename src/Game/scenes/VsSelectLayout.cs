@@ -89,7 +89,7 @@ public static class VsSelectLayout
         var def = Ui.Button(side, "defbutton", "防衛パーティ", 0, 5, 420, 80, ctl.showov2, 28);
         def.Interactable = false;
         Ui.Button(side, "frebutton", "再読み込み", 0, -95, 420, 80, ctl.reloadbutton, 28);
-        Ui.Button(side, "home", "ホームへ", 0, -215, 300, 70, ctl.gotoCamp, 26);
+        Ui.Button(side, "home", "ホームへ", 0, -215, 300, 70, ctl.gotoCamp, 26).Esc();
     }
 
     /// <summary>The row templates, parked off screen; the lobby copies them into the lists.</summary>
@@ -136,12 +136,12 @@ public static class VsSelectLayout
         text.Wrap = false;
         input.TextComponent = text;
         input.Placeholder = Ui.Label(field, "placeholder", "名前を入力", 0, 0, 390, 50, 26, TextAlign.MiddleLeft, Ui.PaperMuted).Node;
-        var send = Ui.Button(box, "o1namebutton", "登録", 230, 5, 160, 60, ctl.setusername, 28);
+        var send = Ui.Button(box, "o1namebutton", "登録", 230, 5, 160, 60, ctl.setusername, 28).Enter();
         send.Interactable = false;
         var alert = Ui.Label(box, "o1alert", "使用できない文字が含まれているか、\n6文字を超えています。", 0, -85, 700, 70, 22,
             color: new Color(1f, 0.45f, 0.45f));
         alert.Node.SetActive(false);
-        Ui.Button(box, "home1", "ホームへ", 0, -175, 240, 60, ctl.gotoCamp, 24);
+        Ui.Button(box, "home1", "ホームへ", 0, -175, 240, 60, ctl.gotoCamp, 24).Esc();
     }
 
     private static void DefenceOverlay(Node canvas, vsselectMgr ctl)
@@ -166,7 +166,7 @@ public static class VsSelectLayout
             }
         }
         Ui.Button(box, "defenseupdate", "現在のパーティで更新", -170, -245, 320, 64, ctl.defenseupdate, 24);
-        Ui.Button(box, "close2", "閉じる", 170, -245, 240, 64, ctl.hideov2, 24);
+        Ui.Button(box, "close2", "閉じる", 170, -245, 240, 64, ctl.hideov2, 24).Esc();
     }
 
     /// <summary>A list overlay: the scrolling rows on the left, a side panel on the right.</summary>
@@ -184,14 +184,14 @@ public static class VsSelectLayout
         scroll.Content = content;
         var right = Ui.Group(inner, "side", 385, 0, 380, 600);
         side(right);
-        Ui.Button(right, "close" + n, "閉じる", 0, -250, 240, 64, close, 24);
+        Ui.Button(right, "close" + n, "閉じる", 0, -250, 240, 64, close, 24).Esc();
     }
 
     private static Node Message(Node canvas, int n, string text, Action? close)
     {
         var box = Ui.Window(Overlay(canvas, n), "box", 0, 0, 780, 340);
         Ui.Label(box, "message", text, 0, close == null ? 0 : 45, 720, 170, 28);
-        if (close != null) Ui.Button(box, "close" + n, "閉じる", 0, -110, 240, 64, close, 24);
+        if (close != null) Ui.Button(box, "close" + n, "閉じる", 0, -110, 240, 64, close, 24).Enter().Esc();
         return box;
     }
 
@@ -203,7 +203,7 @@ public static class VsSelectLayout
         heart.GetComponent<Image>()!.SliceBorder = 0;
         Ui.NoTouch(heart);
         Ui.Label(box, "o8reward", "", 40, 20, 200, 64, 40, TextAlign.MiddleLeft, Ui.Gold);
-        Ui.Button(box, "close8", "閉じる", 0, -115, 240, 64, ctl.hideov8, 24);
+        Ui.Button(box, "close8", "閉じる", 0, -115, 240, 64, ctl.hideov8, 24).Enter().Esc();
     }
 
     private static void DetailOverlay(Node canvas, vsselectMgr ctl)
@@ -240,6 +240,6 @@ public static class VsSelectLayout
             Ui.Label(sheet, "o9eq" + e + "name", "", 55, 65, 300, 90, 22, TextAlign.MiddleLeft, Ui.Ink);
             Ui.Label(sheet, "o9eq" + e + "detail", "", 0, -60, 400, 130, 18, TextAlign.UpperLeft, Ui.Ink);
         }
-        Ui.Button(box, "close9", "閉じる", 375, -280, 240, 60, ctl.hideov9, 24);
+        Ui.Button(box, "close9", "閉じる", 375, -280, 240, 60, ctl.hideov9, 24).Esc();
     }
 }

@@ -116,6 +116,31 @@ public class configMgr : Core.functions
         savebuttonstate();
     }
 
+    /// <summary>
+    /// The back button. Leaving drops what was not saved, so with changes pending the player is asked first
+    /// (overlay 3: save and leave, leave without saving, or stay).
+    /// </summary>
+    public void AskBeforeLeaving()
+    {
+        if (composed() != beforevalue) showov(3);
+        else gotoCamp();
+    }
+
+    public void SaveAndLeave()
+    {
+        volumesave();
+        hideov(3);
+        gotoCamp();
+    }
+
+    public void LeaveWithoutSaving()
+    {
+        hideov(3);
+        gotoCamp();
+    }
+
+    public void StayOnSettings() => hideov(3);
+
     public void showov() => showov(1);
     public void hideov() => hideov(1);
     public void showov2() => showov(2);

@@ -103,6 +103,73 @@ public class ConfigTests : IDisposable
         Assert.Equal(30030, _game.Open<configMgr>("config").nowsoundvolume);
     }
 
+    private bool LeaveDialogOpen => Find("ovl3").LocalPosition == Vector3.Zero;
+
+    private string SceneAfterStep()
+    {
+        _game.Engine.Step();
+        return _game.Engine.Scenes.Current!.Name;
+    }
+
+    [Theory]
+    [InlineData("saveleave", "camp", 80_030)]
+    [InlineData("discardleave", "camp", 30030)]
+    [InlineData("stay", "config", 30030)]
+    public void The_back_button_asks_before_dropping_unsaved_changes(string answer, string scene, int stored)
+    {
+        var c = Config();
+        c.changevaluebgm(80);
+        Find("back").GetComponent<Button>()!.Click();
+        Assert.Equal("config", SceneAfterStep());
+        Assert.True(LeaveDialogOpen);
+        Assert.Equal(30030, c.nowsoundvolume);
+
+        Find(answer).GetComponent<Button>()!.Click();
+        Assert.Equal(scene, SceneAfterStep());
+        if (scene == "config")
+        {
+            // Staying keeps the changes on the controls, still waiting to be saved.
+            Assert.False(LeaveDialogOpen);
+            Assert.Equal((80, "80%"), (c.bgm, Label("bgmslider")));
+            Assert.True(SaveEnabled);
+        }
+        Assert.Equal(stored, _game.Open<configMgr>("config").nowsoundvolume);
+    }
+
+    [Fact]
+    public void With_nothing_changed_or_all_saved_the_back_button_leaves_at_once()
+    {
+        var c = Config();
+        c.changevaluese(70);
+        c.volumesave();
+        Find("back").GetComponent<Button>()!.Click();
+        Assert.Equal("camp", SceneAfterStep());
+    }
+
+    [Fact]
+    public void Esc_asks_then_stays_and_Enter_saves_and_leaves()
+    {
+        var c = Config();
+        var keys = _game.Engine.Input;
+        keys.Key(EditKey.Escape);
+        Assert.Equal("camp", SceneAfterStep());
+
+        c = _game.Open<configMgr>("config");
+        c.changevaluehk(false);
+        keys.Key(EditKey.Escape);
+        Assert.True(LeaveDialogOpen);
+        keys.Key(EditKey.Escape);
+        Assert.False(LeaveDialogOpen);
+        Assert.Equal("config", SceneAfterStep());
+        // Enter has nothing to confirm on the screen itself, only in the dialog.
+        keys.Key(EditKey.Enter);
+        Assert.Equal("config", SceneAfterStep());
+        keys.Key(EditKey.Escape);
+        keys.Key(EditKey.Enter);
+        Assert.Equal("camp", SceneAfterStep());
+        Assert.Equal(30030 | 1 << 29, _game.Open<configMgr>("config").nowsoundvolume);
+    }
+
     [Fact]
     public void Saving_sets_the_running_music_volume_and_silence_removes_the_player()
     {
