@@ -19,6 +19,8 @@ public class KeyboardTests
     [InlineData("hkselect", "back", "camp")]
     public void Esc_on_a_screen_with_no_dialog_open_is_its_way_back(string scene, string button, string back)
     {
+        // The home screen's member choice is process-wide: a choice left by another test opens the party's detail.
+        global::Game.Screens.partyMgr.selectchar = 0;
         var game = new TestGame();
         game.WriteState(50);
         game.Open<global::Game.Core.functions>(scene);
