@@ -35,6 +35,10 @@ public sealed class ServerOptions
 
     /// <summary>Battle results older than this many days are deleted in the background; 0 keeps them all.</summary>
     public int ResultDays { get; set; } = 28;
+    /// <summary>Results kept per attacker with their seed and both parties, for replays; older ones go first.</summary>
+    public int ReplaysPerPlayer { get; set; } = 50;
+    /// <summary>Duels waiting to be fought again by the server; a report past it waits for room.</summary>
+    public int RefereeQueue { get; set; } = 256;
     /// <summary>Seconds between checks for a new season and for results to prune.</summary>
     public int SeasonCheckSeconds { get; set; } = 15;
 
@@ -91,6 +95,7 @@ public sealed class ServerOptions
                 throw new InvalidOperationException($"Game:{name} cannot be scrambled with Game:Ky2");
         if (ChallengeLimit < 0 || SeasonDays < 1 || RankingSize < 0 || DayOffsetHours is < -24 or > 24)
             throw new InvalidOperationException("Game:ChallengeLimit, SeasonDays, RankingSize or DayOffsetHours out of range");
+        if (ReplaysPerPlayer < 1 || RefereeQueue < 1) throw new InvalidOperationException("Game:ReplaysPerPlayer and RefereeQueue must be 1 or more");
         if (ResultDays < 0 || SeasonCheckSeconds < 0 || ShutdownSeconds < 1) throw new InvalidOperationException("Game:ResultDays, SeasonCheckSeconds or ShutdownSeconds out of range");
         Limits.Validate();
         _ = NumberList(Lunatic, 14);

@@ -66,7 +66,7 @@ public sealed class ScaleTests
 
         // A win moves the player up the steps at once.
         string b = ServerHost.Id(1000 + 1), bid = top[UserRecord.Id];
-        await host.Command(b, "c");
+        await host.Challenge(b, bid);
         await host.Command(b, "p", bid + ":5");
         var after = ServerAnswer.classify(await host.Command(b, "l")).Fields;
         // Rank 298 at the time of the win (fifth division): 1 + 5 + 7 points, now below the 261 players on 14-100.
