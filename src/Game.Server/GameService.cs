@@ -421,10 +421,18 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         {
             (player, duel) = await store.ReadAsync(async s => await s.FindByKey(ctx.Key) is { Pending: true, PendingWon: false } p
                 ? (p.Id, await s.GetChallenge(p.Id)) : (0L, null), ct);
-            if (duel is { Refereed: true } && duel.Opponent == report.Opponent) verdict = await referee.Judge(player, duel, ct);
+            if (duel is { Refereed: true } && duel.Opponent == report.Opponent)
+            {
+                try { verdict = await referee.Judge(player, duel, ct); }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // Without a verdict the win is not booked; the challenge stays open for another report.
+                    log.LogError(e, "the duel of player {Id} could not be fought again", player);
+                }
+            }
         }
         var answer = await Write(ctx, false, (s, p) => Report(s, p, report, ctx, duel, verdict), ct);
-        if (duel != null && answer.Text != Refused) referee.Forget(player, duel.Seed);
+        if (duel != null) referee.Forget(player, duel.Seed);
         return answer;
     }
 

@@ -80,6 +80,8 @@ public sealed class ScaleTests
         await Populate(host, 200);
         var db = host.Service<IGameStore>();
         long season = host.Service<GameClock>().Season;
+        // The background work stores the first season on its own start; on a busy machine that can come late.
+        for (int i = 0; i < 100 && await db.ReadAsync(s => s.StoredSeason()) != season; i++) await Task.Delay(50);
 
         host.Clock.Advance(TimeSpan.FromDays(7));
         // No request is sent: the background work closes it.
