@@ -223,3 +223,27 @@ public sealed class PartyCheckTests : IAsyncLifetime
         Assert.Equal(accepted ? "1" : "0", ServerAnswer.classify(await Answer(client.command(A, ServerCommand.User))).Fields[UserRecord.Challenges]);
     }
 }
+
+/// <summary>The results kept for replays stay bounded per player, newest kept.</summary>
+public sealed class ReplayHistoryTests
+{
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Each_player_keeps_only_its_newest_duels(string store)
+    {
+        await using var host = await ServerHost.StartOn(store, "--Game:ReplaysPerPlayer=2");
+        string a = ServerHost.Id(1), b = ServerHost.Id(2);
+        string aid = ServerAnswer.classify(await host.Command(a, "l")).Fields[UserRecord.Id];
+        string bid = ServerAnswer.classify(await host.Command(b, "l")).Fields[UserRecord.Id];
+        await host.Command(b, "d", ServerHost.Party());
+        var seeds = new List<ulong>();
+        for (int i = 0; i < 3; i++)
+        {
+            seeds.Add(ServerAnswer.classify(await host.Challenge(a, bid)).Seed!.Value);
+            Assert.EndsWith(":p", await host.Command(a, "p", bid + ":0"));
+        }
+        var kept = await host.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(aid)));
+        Assert.Equal(seeds[1..].AsEnumerable().Reverse(), kept.Select(k => k.Duel!.Seed));
+        Assert.All(kept, k => Assert.Equal(ServerHost.Strong(), k.Duel!.Attack));
+        Assert.Equal("3", ServerAnswer.classify(await host.Command(a, "l")).Fields[UserRecord.AttackWins]);
+    }
+}
