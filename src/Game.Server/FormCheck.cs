@@ -96,6 +96,27 @@ public static class FormCheck
         return new Defence(level, chars, trophies, items, skills);
     }
 
+    /// <summary>The party in the upload's block form (what <see cref="Party"/> reads).</summary>
+    public static string Block(Defence d)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Join(':', [d.Level.ToString(c), .. d.Chars.Select(v => v.ToString(c)),
+            string.Join('_', d.Trophies.Select(v => v.ToString(c))), .. d.Items.Select(v => v.ToString(c)),
+            .. d.Skills.Select(v => v.ToString(c))]);
+    }
+
+    /// <summary>
+    /// The challenge ("c"): empty (a challenge without a party, which can only be lost), or the attacking
+    /// party in the upload's block form followed by the opponent's server id.
+    /// </summary>
+    public static (Defence? Party, long Opponent)? Challenge(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return (null, 0);
+        int cut = text.LastIndexOf(':');
+        if (cut < 0 || !Long(text[(cut + 1)..], out long opponent) || opponent < 1) return null;
+        return Party(text[..cut]) is { } party ? (party, opponent) : null;
+    }
+
     /// <summary>The result report: opponent id and "0" or "5" (a win with its bonus) or "1" (the battle was left).</summary>
     public static (long Opponent, int Second)? Report(string? text)
     {

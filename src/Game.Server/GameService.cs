@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Extensions.Logging;
 
 namespace Game.Server;
 
@@ -7,7 +9,8 @@ namespace Game.Server;
 /// Answers the login and the versus commands. Every answer is one line of ":"-separated fields; anything the
 /// server will not do is answered with <see cref="Refused"/>, which has no ":" and so reads as a failure.
 /// </summary>
-public sealed class GameService(IGameStore store, GameClock clock, ServerOptions options, IdentifierHasher hasher, SeasonKeeper seasons)
+public sealed class GameService(IGameStore store, GameClock clock, ServerOptions options, IdentifierHasher hasher, SeasonKeeper seasons,
+    Referee referee, ILogger<GameService> log)
 {
     public const string Refused = "error";
 
@@ -18,6 +21,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     private const int SmallPool = 64;
 
     private readonly LoginAnswerBuilder _login = new(options);
+    private readonly PartyRules _rules = new(options);
 
     /// <summary>An answer; malformed (400) or throttled (429) rather than refused (200).</summary>
     public readonly record struct Answer(string Text, bool Malformed = false, bool Throttled = false)
@@ -52,7 +56,8 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         string arg = k3 ?? "";
         bool ok = k1 switch
         {
-            "l" or "s" or "r" or "g" or "c" => true,
+            "l" or "s" or "r" or "g" => true,
+            "c" => FormCheck.Challenge(arg) != null,
             "n" => FormCheck.IsName(arg),
             "d" => FormCheck.Party(arg) != null,
             "f" => arg is [>= '1' and <= '6'],
@@ -82,7 +87,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
                 return await Record(s, p, season, "n");
             }, ct),
             "s" => await store.ReadAsync(async s => DefenceRecord(await s.FindByKey(key) is { } p ? await s.GetDefence(p.Id) : null, "s"), ct),
-            "d" => await Write(ctx, true, async (s, p) =>
+            "d" => RefusedParty(FormCheck.Party(arg)!) ? Answer.No : await Write(ctx, true, async (s, p) =>
             {
                 var party = FormCheck.Party(arg)!;
                 await s.SaveDefence(p, party, ctx.Now);
@@ -91,8 +96,8 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
             "r" => await store.ReadAsync(LwRanking(season), ct),
             "f" => await store.ReadAsync(async s => await Opponents(s, (await s.FindByKey(key))?.Id ?? 0, arg[0] - '0', season), ct),
             "g" => await Reward(ctx, ct),
-            "c" => await Write(ctx, false, (s, p) => Challenge(s, p, ctx), ct),
-            "p" => await Write(ctx, false, (s, p) => Report(s, p, FormCheck.Report(arg)!.Value, ctx), ct),
+            "c" => await Challenge(ctx, FormCheck.Challenge(arg)!.Value, ct),
+            "p" => await Report(ctx, FormCheck.Report(arg)!.Value, ct),
             "t" => await Share(ctx, uuid, int.Parse(arg, C), ct),
             _ => Answer.Bad,
         };
@@ -359,43 +364,124 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         return answer.Text == Refused ? new Answer("0:0:g") : answer;
     }
 
-    /// <summary>Counts one challenge of today; the battle it opens may report one win.</summary>
-    private async Task<Answer> Challenge(IStoreSession s, Player p, Ctx ctx)
+    /// <summary>An uploaded party the game cannot have made is refused (and logged: it is forged or a fault).</summary>
+    private bool RefusedParty(Defence party)
     {
-        long used = p.ChallengesOn(ctx.Day);
-        if (used >= options.ChallengeLimit) return Answer.No;
-        await s.SetChallenges(p.Id, ctx.Day, used + 1);
-        return new Answer(N(p.Id) + ":" + N(used + 1) + ":c");
+        if (_rules.Refusal(party) is not { } why) return false;
+        log.LogWarning("party refused: {Reason}", why);
+        return true;
     }
 
     /// <summary>
-    /// A win ("0" or "5") scores for the open challenge; leaving ("1") closes it, as a loss when no win came
-    /// first. Reports without an open challenge, or against oneself or a player without a party, are refused.
+    /// Counts one challenge of today. With the attacking party and the opponent, the server draws the duel's
+    /// seed, keeps both parties as they stand now and answers the seed in a fourth field: the client fights
+    /// with it and the server fights the same duel to decide its result. Without a party the challenge is
+    /// counted but can only be lost.
     /// </summary>
-    private async Task<Answer> Report(IStoreSession s, Player p, (long Opponent, int Second) report, Ctx ctx)
+    private async Task<Answer> Challenge(Ctx ctx, (Defence? Party, long Opponent) c, CancellationToken ct)
+    {
+        if (c.Party is { } attack && RefusedParty(attack)) return Answer.No;
+        ulong seed = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
+        long player = 0;
+        OpenChallenge? opened = null;
+        var answer = await Write(ctx, false, async (s, p) =>
+        {
+            long used = p.ChallengesOn(ctx.Day);
+            if (used >= options.ChallengeLimit) return Answer.No;
+            opened = null;
+            if (c.Party is { } party)
+            {
+                if (c.Opponent == p.Id || await s.GetDefence(c.Opponent) is not { } defence) return Answer.No;
+                opened = new OpenChallenge(c.Opponent, seed, FormCheck.Block(party), FormCheck.Block(defence), ctx.Now);
+            }
+            await s.SetChallenges(p.Id, ctx.Day, used + 1);
+            await s.SaveChallenge(p.Id, opened);
+            player = p.Id;
+            string head = N(p.Id) + ":" + N(used + 1) + ":c";
+            return new Answer(opened != null ? head + ":" + seed.ToString(C) : head);
+        }, ct);
+        if (opened != null && answer.Text != Refused) referee.Prepare(player, opened);
+        return answer;
+    }
+
+    /// <summary>
+    /// A win ("0" or "5") scores for the open challenge when the server's own run of the duel is a win too;
+    /// a win report the server's run does not bear out is refused and logged, and the loss it computed is
+    /// booked. Leaving ("1") closes the challenge, as a loss when no win came first. Every challenge books
+    /// one result. Reports without an open challenge, against another opponent than the challenged one,
+    /// against oneself or a player without a party are refused.
+    /// </summary>
+    private async Task<Answer> Report(Ctx ctx, (long Opponent, int Second) report, CancellationToken ct)
+    {
+        // The verdict is awaited before the write, so no row is held while the duel is fought.
+        Verdict? verdict = null;
+        OpenChallenge? duel = null;
+        long player = 0;
+        if (report.Second != 1)
+        {
+            (player, duel) = await store.ReadAsync(async s => await s.FindByKey(ctx.Key) is { Pending: true, PendingWon: false } p
+                ? (p.Id, await s.GetChallenge(p.Id)) : (0L, null), ct);
+            if (duel is { Refereed: true } && duel.Opponent == report.Opponent)
+            {
+                try { verdict = await referee.Judge(player, duel, ct); }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // Without a verdict the win is not booked; the challenge stays open for another report.
+                    log.LogError(e, "the duel of player {Id} could not be fought again", player);
+                }
+            }
+        }
+        var answer = await Write(ctx, false, (s, p) => Report(s, p, report, ctx, duel, verdict), ct);
+        if (duel != null) referee.Forget(player, duel.Seed);
+        return answer;
+    }
+
+    private async Task<Answer> Report(IStoreSession s, Player p, (long Opponent, int Second) report, Ctx ctx, OpenChallenge? judged, Verdict? verdict)
     {
         var (opponent, second) = report;
         if (!p.Pending || opponent == p.Id || await s.GetDefence(opponent) == null) return Answer.No;
+        var duel = await s.GetChallenge(p.Id);
+        if (duel is { Refereed: true } && duel.Opponent != opponent)
+        {
+            log.LogWarning("report refused from player {Id}: the challenge was against {Challenged}, the report names {Named}", p.Id, duel.Opponent, opponent);
+            return Answer.No;
+        }
         if (second == 1)
         {
-            if (!p.PendingWon) await Book(s, p, opponent, won: false, 0, ctx);
+            if (!p.PendingWon) await Book(s, p, opponent, won: false, 0, ctx, duel);
             await s.SetPending(p.Id, pending: false, won: false);
+            await s.SaveChallenge(p.Id, null);
             return new Answer(N(p.Id) + ":0:p");
         }
         if (p.PendingWon) return Answer.No;
+        // The verdict belongs to the challenge it was fought for; a newer challenge since then waits for its own.
+        if (duel is not { Refereed: true } || judged?.Seed != duel.Seed || verdict is not { } v)
+        {
+            log.LogWarning("win report refused from player {Id} against {Opponent}: no duel the server fought", p.Id, opponent);
+            return Answer.No;
+        }
+        if (!v.Won)
+        {
+            log.LogWarning("win report refused from player {Id} against {Opponent}: the server's run of seed {Seed} is a loss after {Frames} frames",
+                p.Id, opponent, duel.Seed, v.Frames);
+            await Book(s, p, opponent, won: false, 0, ctx, duel);
+            await s.SetPending(p.Id, pending: false, won: false);
+            await s.SaveChallenge(p.Id, null);
+            return Answer.No;
+        }
         var (above, _) = await s.RankCounts(p.Season, p.Points);
         long rank = p.Points > 0 ? above + 1 : 0;
         long points = second + (rank == 0 ? 5 : 15 - 2 * DivisionIndex(rank));
         await s.SetPending(p.Id, pending: true, won: true);
-        await Book(s, p, opponent, won: true, points, ctx);
+        await Book(s, p, opponent, won: true, points, ctx, duel);
         return new Answer(N(p.Id) + ":" + N(points) + ":p");
     }
 
-    private static async Task Book(IStoreSession s, Player p, long opponent, bool won, long points, Ctx ctx)
+    private async Task Book(IStoreSession s, Player p, long opponent, bool won, long points, Ctx ctx, OpenChallenge? duel)
     {
         // The defender's counters count in this season too.
         if (await s.FindById(opponent, forUpdate: true) is { } d) await Fresh(s, d, ctx.Season);
-        await s.AddResult(p, opponent, won, points, ctx.Now);
+        await s.AddResult(p, opponent, won, points, ctx.Now, duel is { Refereed: true } ? duel : null, options.ReplaysPerPlayer);
     }
 
     /// <summary>Once per game day the answer carries the proof the client accepts; otherwise a proof that fails.</summary>

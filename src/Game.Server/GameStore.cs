@@ -90,8 +90,17 @@ public interface IStoreSession
     Task<List<Ranked>> LastRanking();
     Task SetChallenges(long id, long day, long count);
     Task SetPending(long id, bool pending, bool won);
-    /// <summary>Books one result: the attacker's points and counters, the defender's counters, the history row.</summary>
-    Task AddResult(Player attacker, long defender, bool won, long points, long now);
+    /// <summary>
+    /// Books one result: the attacker's points and counters, the defender's counters, the history row with the
+    /// duel's seed and both parties (<paramref name="duel"/>, when refereed); the attacker keeps its newest
+    /// <paramref name="keep"/> rows.
+    /// </summary>
+    Task AddResult(Player attacker, long defender, bool won, long points, long now, OpenChallenge? duel = null, int keep = int.MaxValue);
+    /// <summary>Stores the player's open challenge (replacing the one before); null clears it.</summary>
+    Task SaveChallenge(long id, OpenChallenge? c);
+    Task<OpenChallenge?> GetChallenge(long id);
+    /// <summary>The attacker's kept results, newest first: defender, won, points, time and the duel to replay.</summary>
+    Task<List<(long Defender, bool Won, long Points, long Time, OpenChallenge? Duel)>> Results(long attacker);
     Task CloseReward(long id);
     Task SetShareDay(long id, long day);
 

@@ -66,6 +66,16 @@ public sealed class PostgresGameStore : IGameStore
             won BIGINT NOT NULL,
             points BIGINT NOT NULL,
             season BIGINT NOT NULL,
+            time BIGINT NOT NULL,
+            seed BIGINT NOT NULL DEFAULT 0,
+            attack TEXT NOT NULL DEFAULT '',
+            defence TEXT NOT NULL DEFAULT '');
+        CREATE TABLE IF NOT EXISTS challenges (
+            player_id BIGINT PRIMARY KEY,
+            opponent BIGINT NOT NULL,
+            seed BIGINT NOT NULL,
+            attack TEXT NOT NULL,
+            defence TEXT NOT NULL,
             time BIGINT NOT NULL);
         CREATE TABLE IF NOT EXISTS last_ranking (
             position BIGINT PRIMARY KEY,
@@ -85,6 +95,10 @@ public sealed class PostgresGameStore : IGameStore
         CREATE INDEX IF NOT EXISTS players_draw ON players (has_defence, season, points, rnd);
         CREATE INDEX IF NOT EXISTS players_draw_any ON players (has_defence, rnd);
         CREATE INDEX IF NOT EXISTS results_time ON results (time);
+        ALTER TABLE results ADD COLUMN IF NOT EXISTS seed BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE results ADD COLUMN IF NOT EXISTS attack TEXT NOT NULL DEFAULT '';
+        ALTER TABLE results ADD COLUMN IF NOT EXISTS defence TEXT NOT NULL DEFAULT '';
+        CREATE INDEX IF NOT EXISTS results_attacker ON results (attacker, id);
         INSERT INTO meta (key, value) VALUES ('season', -1), ('houses', 0) ON CONFLICT (key) DO NOTHING;
         """;
 

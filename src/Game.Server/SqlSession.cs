@@ -258,14 +258,45 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
     public Task SetPending(long id, bool pending, bool won) =>
         Exec("UPDATE players SET pending = @p, pending_won = @w WHERE id = @i", ("@p", B(pending)), ("@w", B(won)), ("@i", id));
 
-    public async Task AddResult(Player a, long defender, bool won, long points, long now)
+    public async Task SaveChallenge(long id, OpenChallenge? c)
+    {
+        if (c == null)
+        {
+            await Exec("DELETE FROM challenges WHERE player_id = @i", ("@i", id));
+            return;
+        }
+        await Exec("INSERT INTO challenges (player_id, opponent, seed, attack, defence, time) VALUES (@i, @o, @s, @a, @d, @t) "
+                   + "ON CONFLICT (player_id) DO UPDATE SET opponent = excluded.opponent, seed = excluded.seed, "
+                   + "attack = excluded.attack, defence = excluded.defence, time = excluded.time",
+            ("@i", id), ("@o", c.Opponent), ("@s", unchecked((long)c.Seed)), ("@a", c.Attack), ("@d", c.Defence), ("@t", c.Time));
+    }
+
+    public async Task<OpenChallenge?> GetChallenge(long id) =>
+        (await Rows("SELECT opponent, seed, attack, defence, time FROM challenges WHERE player_id = @i",
+            r => new OpenChallenge(r.GetInt64(0), unchecked((ulong)r.GetInt64(1)), r.GetString(2), r.GetString(3), r.GetInt64(4)),
+            ("@i", id))).FirstOrDefault();
+
+    public Task<List<(long Defender, bool Won, long Points, long Time, OpenChallenge? Duel)>> Results(long attacker) =>
+        Rows("SELECT defender, won, points, time, seed, attack, defence FROM results WHERE attacker = @a ORDER BY id DESC",
+            r => (r.GetInt64(0), r.GetInt64(1) != 0, r.GetInt64(2), r.GetInt64(3),
+                r.GetString(5).Length > 0 ? new OpenChallenge(r.GetInt64(0), unchecked((ulong)r.GetInt64(4)), r.GetString(5), r.GetString(6), r.GetInt64(3)) : null),
+            ("@a", attacker));
+
+    public async Task AddResult(Player a, long defender, bool won, long points, long now, OpenChallenge? duel = null, int keep = int.MaxValue)
     {
         await Exec("UPDATE players SET points = points + @pt, attack_wins = attack_wins + @w, attack_losses = attack_losses + @l WHERE id = @i",
             ("@pt", points), ("@w", B(won)), ("@l", B(!won)), ("@i", a.Id));
         await Exec("UPDATE players SET defence_battles = defence_battles + 1, defence_wins = defence_wins + @dw WHERE id = @i",
             ("@dw", B(!won)), ("@i", defender));
-        await Exec("INSERT INTO results (attacker, defender, won, points, season, time) VALUES (@a, @d, @w, @p, @s, @t)",
-            ("@a", a.Id), ("@d", defender), ("@w", B(won)), ("@p", points), ("@s", a.Season), ("@t", now));
+        await Exec("INSERT INTO results (attacker, defender, won, points, season, time, seed, attack, defence) "
+                   + "VALUES (@a, @d, @w, @p, @s, @t, @sd, @at, @df)",
+            ("@a", a.Id), ("@d", defender), ("@w", B(won)), ("@p", points), ("@s", a.Season), ("@t", now),
+            ("@sd", duel is { } c ? unchecked((long)c.Seed) : 0L), ("@at", duel?.Attack ?? ""), ("@df", duel?.Defence ?? ""));
+        // The history stays bounded per player: beyond the newest rows, the oldest go.
+        if (keep < int.MaxValue)
+            await Exec("DELETE FROM results WHERE attacker = @a AND id <= "
+                       + "(SELECT id FROM results WHERE attacker = @a ORDER BY id DESC LIMIT 1 OFFSET @n)",
+                ("@a", a.Id), ("@n", (long)keep));
         if (points > 0)
         {
             // The shared counters last, in one order (steps by rising points, then buckets), so writes

@@ -94,6 +94,16 @@ public sealed class SqliteGameStore : IGameStore
             won INTEGER NOT NULL,
             points INTEGER NOT NULL,
             season INTEGER NOT NULL,
+            time INTEGER NOT NULL,
+            seed INTEGER NOT NULL DEFAULT 0,
+            attack TEXT NOT NULL DEFAULT '',
+            defence TEXT NOT NULL DEFAULT '');
+        CREATE TABLE IF NOT EXISTS challenges (
+            player_id INTEGER PRIMARY KEY,
+            opponent INTEGER NOT NULL,
+            seed INTEGER NOT NULL,
+            attack TEXT NOT NULL,
+            defence TEXT NOT NULL,
             time INTEGER NOT NULL);
         CREATE TABLE IF NOT EXISTS last_ranking (
             position INTEGER PRIMARY KEY,
@@ -116,6 +126,7 @@ public sealed class SqliteGameStore : IGameStore
         CREATE INDEX IF NOT EXISTS players_draw ON players (has_defence, season, points, rnd);
         CREATE INDEX IF NOT EXISTS players_draw_any ON players (has_defence, rnd);
         CREATE INDEX IF NOT EXISTS results_time ON results (time);
+        CREATE INDEX IF NOT EXISTS results_attacker ON results (attacker, id);
         INSERT OR IGNORE INTO meta (key, value) VALUES ('season', -1);
         INSERT OR IGNORE INTO meta (key, value) SELECT 'houses', EXISTS (SELECT 1 FROM players WHERE key IS NULL);
         """;
@@ -125,6 +136,16 @@ public sealed class SqliteGameStore : IGameStore
     {
         using var tx = _writerDb.BeginTransaction();
         Exec(_writerDb, Schema, tx);
+        // Results from before replays were kept get an empty duel.
+        using (var c = _writerDb.CreateCommand())
+        {
+            c.Transaction = tx;
+            c.CommandText = "SELECT COUNT(*) FROM pragma_table_info('results') WHERE name = 'seed'";
+            if (Convert.ToInt64(c.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+                Exec(_writerDb, "ALTER TABLE results ADD COLUMN seed INTEGER NOT NULL DEFAULT 0; "
+                                + "ALTER TABLE results ADD COLUMN attack TEXT NOT NULL DEFAULT ''; "
+                                + "ALTER TABLE results ADD COLUMN defence TEXT NOT NULL DEFAULT '';", tx);
+        }
         var columns = new HashSet<string>();
         using (var c = _writerDb.CreateCommand())
         {

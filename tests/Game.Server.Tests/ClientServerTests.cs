@@ -99,8 +99,8 @@ public sealed class ClientServerTests : IAsyncLifetime
         var client = Client();
         var player = new functions { nowuuid = PlayerId.GeneratePassword(32, new SeededRandom(3)) };
         player.nowtrophy[7] = 5;
-        player.nowequipitem[0] = -1;
-        player.nowequipitem[1] = 9;
+        player.nowequipitem[0] = unchecked((int)0xC21F1F1F);
+        player.nowequipitem[1] = 0x1F1F1F1F;
 
         async Task<ServerAnswer> Send(string letter, string arg = "")
         {
@@ -113,7 +113,7 @@ public sealed class ClientServerTests : IAsyncLifetime
         Assert.True(LobbyCache.isloaded);
         Assert.True((await Send(ServerCommand.DefenceSearch)).NeedsDefence);
         await Send(ServerCommand.Defence, ServerRequest.partyupload(player));
-        Assert.Equal(new[] { "1", "1", "2", "42", "0_0_0_0_0_0_0_5", ((ulong)uint.MaxValue << 32 | 9).ToString() },
+        Assert.Equal(new[] { "1", "1", "2", "42", "0_0_0_0_0_0_0_5", ServerHost.LockedFull },
             LobbyCache.getvaluesd[1..7]);
         Assert.Equal(AnswerKind.LwRanking, (await Send(ServerCommand.LwRanking)).Kind);
         string division = ServerRequest.getrankdiv(LobbyCache.getvalues[UserRecord.Rank]);

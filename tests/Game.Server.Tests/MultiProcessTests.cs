@@ -180,7 +180,8 @@ public sealed class MultiProcessTests
             await servers[2].Command(b, "d", ServerHost.Party());
 
             // Twenty challenges a day, each counted once.
-            var challenges = (await All(a, "c", 60)).Where(t => t.EndsWith(":c")).ToList();
+            // Each with the attacking party: the server fights the open one to decide it.
+            var challenges = (await All(a, "c", 60, _ => ServerHost.Strong() + ":" + bid)).Where(t => ServerAnswer.classify(t).Kind == AnswerKind.Challenge).ToList();
             Assert.Equal(Enumerable.Range(1, 20), challenges.Select(t => int.Parse(t.Split(':')[1])).Order());
 
             // One win booked for the open challenge however its reports race, then one close.

@@ -50,6 +50,10 @@ public sealed class RequestCheckTests : IAsyncLifetime
         { A, "d", ServerHost.Party(items: "1:2:3:4:5:18446744073709551616") },
         { A, "d", ServerHost.Party(skills: "1:2:33554432") },
         { A, "d", ServerHost.Party() + ":9" },
+        { A, "c", "7" },
+        { A, "c", ServerHost.Party() },                 // no opponent
+        { A, "c", ServerHost.Party() + ":0" },
+        { A, "c", ServerHost.Party(level: 0) + ":7" },
         { A, "f", "" },
         { A, "f", "0" },
         { A, "f", "7" },

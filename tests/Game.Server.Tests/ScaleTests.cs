@@ -66,7 +66,7 @@ public sealed class ScaleTests
 
         // A win moves the player up the steps at once.
         string b = ServerHost.Id(1000 + 1), bid = top[UserRecord.Id];
-        await host.Command(b, "c");
+        await host.Challenge(b, bid);
         await host.Command(b, "p", bid + ":5");
         var after = ServerAnswer.classify(await host.Command(b, "l")).Fields;
         // Rank 298 at the time of the win (fifth division): 1 + 5 + 7 points, now below the 261 players on 14-100.
@@ -80,6 +80,8 @@ public sealed class ScaleTests
         await Populate(host, 200);
         var db = host.Service<IGameStore>();
         long season = host.Service<GameClock>().Season;
+        // The background work stores the first season on its own start; on a busy machine that can come late.
+        for (int i = 0; i < 100 && await db.ReadAsync(s => s.StoredSeason()) != season; i++) await Task.Delay(50);
 
         host.Clock.Advance(TimeSpan.FromDays(7));
         // No request is sent: the background work closes it.

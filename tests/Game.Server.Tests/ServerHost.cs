@@ -130,6 +130,14 @@ public sealed class ServerHost : IAsyncDisposable
     public async Task<string> Command(string uuid, string letter, string arg = "") =>
         (await Post(ServerApp.CommandPath, "k0", uuid, "k1", letter, "k2", "", "k3", arg)).Text;
 
+    /// <summary>A challenge ("c") against the opponent with the given attacking party, by default one that beats the test parties.</summary>
+    public Task<string> Challenge(string uuid, string opponentId, string? party = null) =>
+        Command(uuid, "c", (party ?? Strong()) + ":" + opponentId);
+
+    /// <summary>An attacking party at the caps (level, rank, skill levels) that wins against the low test parties.</summary>
+    public static string Strong(string members = "1:2:42") =>
+        Party(level: 459, members: members, trophies: "0_0_0_0_0_0_0_0", items: "0:0:0:0:0:0", skills: "21648020:21648020:21648020");
+
     /// <summary>Stops the server but keeps the database (for a restart on the same file).</summary>
     public async Task StopAsync()
     {
@@ -152,8 +160,11 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>A valid player identifier, distinct per number.</summary>
     public static string Id(int n) => "player" + n.ToString("D26", System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>A locked item of the last identifier with seven options of grade 7: every bit a code can set.</summary>
+    public const string LockedFull = "13987933186162630431";
+
     /// <summary>A party upload: level, members, eight trophy words, six item codes, three skill words.</summary>
     public static string Party(long level = 30, string members = "1:2:42", string trophies = "1_2_3_4_5_6_7_-8",
-        string items = "1:2:3:4:5:18446744073709551615", string skills = "1082368:1082369:1082370") =>
+        string items = "72057594037927936:147211412819673088:0:216172782113783808:0:" + LockedFull, string skills = "1082368:1082369:1082370") =>
         $"{level}:{members}:{trophies}:{items}:{skills}";
 }

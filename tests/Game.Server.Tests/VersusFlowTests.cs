@@ -78,7 +78,7 @@ public sealed class VersusFlowTests : IAsyncLifetime
         Assert.Equal(77, b.level);
         Assert.Equal(new[] { 3, 0, 5 }, b.chars);
         Assert.Equal(new uint[] { 1, 2, 3, 4, 5, 6, 7, unchecked((uint)-8) }, b.trophies);
-        Assert.Equal(ulong.MaxValue, b.items[5]);
+        Assert.Equal(ulong.Parse(ServerHost.LockedFull), b.items[5]);
         Assert.Equal(new uint[] { 1082368, 1082369, 1082370 }, b.skills);
     }
 
@@ -92,7 +92,7 @@ public sealed class VersusFlowTests : IAsyncLifetime
         await _server.Command(B, "d", ServerHost.Party());
 
         Assert.Equal("error", await _server.Command(A, "p", bid + ":5"));   // no challenge open
-        Assert.Equal(AnswerKind.Challenge, ServerAnswer.classify(await _server.Command(A, "c")).Kind);
+        Assert.Equal(AnswerKind.Challenge, ServerAnswer.classify(await _server.Challenge(A, bid)).Kind);
         Assert.Equal(AnswerKind.Report, ServerAnswer.classify(await _server.Command(A, "p", bid + ":5")).Kind);
         Assert.Equal("error", await _server.Command(A, "p", bid + ":5"));   // one win per challenge
         await _server.Command(A, "p", bid + ":1");                           // leaving after the win
@@ -105,7 +105,7 @@ public sealed class VersusFlowTests : IAsyncLifetime
 
         await _server.Command(A, "c");
         await _server.Command(A, "p", bid + ":1");                           // left without a win: a loss
-        await _server.Command(A, "c");
+        await _server.Challenge(A, bid);
         Assert.Equal("error", await _server.Command(A, "p", a[UserRecord.Id] + ":0"));   // not against oneself
         await _server.Command(A, "p", bid + ":0");                           // ranked 1st now: 0 + 15
 
@@ -161,7 +161,7 @@ public sealed class VersusFlowTests : IAsyncLifetime
         await User(A);
         await _server.Command(A, "n", "えー");
         await _server.Command(A, "d", ServerHost.Party(level: 33, members: "1:2:42"));
-        await _server.Command(A, "c");
+        await _server.Challenge(A, bid);
         await _server.Command(A, "p", bid + ":5");
         Assert.Equal(AnswerKind.Reward, ServerAnswer.classify(await _server.Command(A, "g")).Kind);
         Assert.False(ServerAnswer.classify(await _server.Command(A, "g")).Granted);
@@ -197,7 +197,7 @@ public sealed class VersusFlowTests : IAsyncLifetime
         string bid = (await User(B))[UserRecord.Id];
         await _server.Command(B, "d", ServerHost.Party());
         await User(A);
-        await _server.Command(A, "c");
+        await _server.Challenge(A, bid);
         await _server.Command(A, "p", bid + ":0");
         _server.Clock.Advance(TimeSpan.FromDays(7));
         Assert.Equal("1", (await User(A))[UserRecord.LastRank]);

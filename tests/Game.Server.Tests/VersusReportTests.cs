@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Runtime;
 using Game.Versus;
 
@@ -77,10 +78,10 @@ public sealed class VersusReportTests : IAsyncLifetime
 
     private void Until(Func<bool> condition)
     {
-        for (int i = 0; i < 5000 && !condition(); i++)
+        for (int i = 0; i < 20000 && !condition(); i++)
         {
             _engine.Step();
-            Thread.Sleep(1);
+            if (i % 8 == 0) Thread.Sleep(1);
         }
         Assert.True(condition());
     }
@@ -92,14 +93,24 @@ public sealed class VersusReportTests : IAsyncLifetime
         string bid = (await _server.Command(B, "l")).Split(':')[UserRecord.Id];
         await _server.Command(A, "l");
 
+        // A party at the caps, so every duel against B's is won; the server fights each again to book it.
+        _engine.Scenes.Register("setup", scene => scene.Canvas.AddComponent(new functions()));
+        var player = _engine.Scenes.LoadNow("setup").Canvas.GetComponent<functions>()!;
+        player.loadInit();
+        player.nowlv(459, true);
+        foreach (int c in new[] { 1, 2, 42 }) player.nowskilllv[c] = 20 << 20 | 20 << 15 | 20 << 10 | 20 << 5 | 20;
+        player.save();
+        OpponentEntry? entry = null;
+        for (int i = 0; i < 60 && entry == null; i++)
+            entry = OpponentList.parse(await _server.Command(A, "f", "6"))!.FirstOrDefault(e => e.id.ToString() == bid);
+
         const int Runs = 3;
         for (int run = 0; run < Runs; run++)
         {
-            Assert.EndsWith(":c", await _server.Command(A, "c"));
-            // An opponent without members: the duel is won on its first battle frame.
-            var p = GameMgrVs.vsparam;
-            Array.Clear(p);
-            (p[0], p[7], p[8], p[25]) = (50, ulong.Parse(bid), 5, 2);
+            vsselectMgr.vsparamof(entry!, true, GameMgrVs.vsparam);
+            var granted = ServerAnswer.classify(await _server.Command(A, "c", ServerRequest.challengeupload(player, GameMgrVs.vsparam[7])));
+            Assert.Equal(AnswerKind.Challenge, granted.Kind);
+            Game.Battle.GameMgr.nextseed = granted.Seed;
             _engine.Scenes.LoadNow("MainVS");
             var battle = _engine.Scenes.Current!.Canvas.GetComponent<GameMgrVs>()!;
             Until(() => battle.IsOverlayShown(6));

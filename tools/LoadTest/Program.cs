@@ -18,6 +18,7 @@ using Microsoft.Extensions.DependencyInjection;
 //                                               "l" and "f" latency while a new season starts
 //   flood --db FILE | --pg CONNECTION [--clients 256] [--seconds S]
 //                                               one client's logins and lobby opens while the other clients flood "f"
+//   referee [--battles N]                       the cost of the server fighting N random duels again (default 300)
 var o = Args.Parse(args);
 return o.Command switch
 {
@@ -25,6 +26,7 @@ return o.Command switch
     "run" => await Run(o, seasonChange: false),
     "season" => await Run(o, seasonChange: true),
     "flood" => await Run(o, seasonChange: false, flood: true),
+    "referee" => RefereeCost(o),
     _ => Usage(),
 };
 
@@ -82,6 +84,77 @@ static async Task<int> Populate(Args o)
     return 0;
 }
 
+/// <summary>Random parties within the caps, as players field them: any level, released characters, ranks, skills and items.</summary>
+static Defence RandomParty(Random r, int[] released)
+{
+    int[] chars = [released[r.Next(released.Length)], released[r.Next(released.Length)], released[r.Next(released.Length)]];
+    int[] words = new int[3];
+    for (int m = 0; m < 3; m++)
+    {
+        words[m] = r.Next(21) << 20;
+        for (int k = 0; k < 4; k++) words[m] |= (1 + r.Next(20)) << (15 - 5 * k);
+    }
+    var items = new ulong[6];
+    for (int i = 0; i < 6; i++)
+    {
+        if (r.Next(4) == 0) continue;
+        ulong code = (ulong)(1 + r.Next(66)) << 56;
+        int options = r.Next(8);
+        for (int k = 0; k < options; k++) code |= (ulong)((1 + r.Next(25)) * 8 + r.Next(8)) << (48 - 8 * k);
+        items[i] = code;
+    }
+    int[] trophies = [.. Enumerable.Range(0, 8).Select(_ => r.Next())];
+    return new Defence(1 + r.Next(459), chars, trophies, items, words);
+}
+
+static int RefereeCost(Args o)
+{
+    var options = new ServerOptions();
+    var rules = new PartyRules(options);
+    int[] released = [.. ServerOptions.NumberList(options.Characters, 127)];
+    var r = new Random(14);
+    var t0 = Stopwatch.GetTimestamp();
+    Referee.Fight(new OpenChallenge(7, 1, FormCheck.Block(RandomParty(r, released)), FormCheck.Block(RandomParty(r, released)), 0), options.MaxLevel);
+    double first = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    var times = new List<double>();
+    var frames = new List<double>();
+    int won = 0;
+    for (int i = 0; i < o.Battles; i++)
+    {
+        Defence a = RandomParty(r, released), d = RandomParty(r, released);
+        if ((rules.Refusal(a) ?? rules.Refusal(d)) is { } why) throw new InvalidOperationException("generated party refused: " + why);
+        var v = Referee.Fight(new OpenChallenge(7, (ulong)r.NextInt64(), FormCheck.Block(a), FormCheck.Block(d), 0), options.MaxLevel);
+        times.Add(v.Milliseconds);
+        frames.Add(v.Frames);
+        if (v.Won) won++;
+    }
+    var c = CultureInfo.InvariantCulture;
+    Console.WriteLine(string.Create(c, $"{o.Battles} duels (random parties within the caps), one worker; the first, loading the battle code, took {first:0} ms"));
+    Console.WriteLine("| | median | p90 | p99 | max |");
+    Console.WriteLine("|---|---:|---:|---:|---:|");
+    Console.WriteLine(string.Create(c, $"| ms per duel | {Result.Percentile(times, 0.5):0.0} | {Result.Percentile(times, 0.9):0.0} | {Result.Percentile(times, 0.99):0.0} | {times.Max():0.0} |"));
+    Console.WriteLine(string.Create(c, $"| battle frames | {Result.Percentile(frames, 0.5):0} | {Result.Percentile(frames, 0.9):0} | {Result.Percentile(frames, 0.99):0} | {frames.Max():0} |"));
+    Console.WriteLine(string.Create(c, $"attacker won {won} of {o.Battles}; {times.Sum() / 1000:0.0} s in all, {o.Battles / (times.Sum() / 1000):0.0} duels per second per worker"));
+
+    // The same duels through the server's queue, all asked for at once: what its workers get through.
+    foreach (int workers in new[] { 1, 4 })
+    {
+        var replay = new Random(14);
+        RandomParty(replay, released);
+        RandomParty(replay, released);
+        var duels = Enumerable.Range(0, o.Battles).Select(i => new OpenChallenge(7, (ulong)0, FormCheck.Block(RandomParty(replay, released)),
+            FormCheck.Block(RandomParty(replay, released)), 0)).ToList();
+        using var referee = new Referee(new ServerOptions { RefereeWorkers = workers, RefereeQueue = 64 });
+        // Each worker loads the battle code before the clock starts.
+        Task.WaitAll([.. Enumerable.Range(0, workers).Select(i => referee.Judge(-1 - i, duels[i] with { Seed = 1 }))]);
+        var t1 = Stopwatch.GetTimestamp();
+        Task.WaitAll([.. duels.Select((d, i) => referee.Judge(i, d with { Seed = (ulong)i + 100 }))]);
+        double secs = Stopwatch.GetElapsedTime(t1).TotalSeconds;
+        Console.WriteLine(string.Create(c, $"{workers} worker(s): {o.Battles} duels queued at once done in {secs:0.0} s, {o.Battles / secs:0.0} duels per second"));
+    }
+    return 0;
+}
+
 static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
 {
     if (o.Db == null && o.Pg == null) return Usage();
@@ -114,6 +187,7 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
     try
     {
         int players = o.Players;
+        int[] released = [.. ServerOptions.NumberList(new ServerOptions().Characters, 127)];
         var cases = new List<(string Name, Func<HttpClient[], Random, Task<bool>> Step)>
         {
             ("bare", (h, r) => Post(h, r, bareUrl + "/bare", "/bare", "k0", Args.Player(1 + r.Next(players)), "k1", "l", "k2", "", "k3", "")),
@@ -127,7 +201,9 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
                 string self = Args.Player(1 + r.Next(players));
                 // Opponents among the first players, who have parties more often than not; a refused report still costs a write.
                 string opponent = (7 + r.Next(players)).ToString(CultureInfo.InvariantCulture);
-                return await Post(h, r, null, ServerApp.CommandPath, "k0", self, "k1", "c", "k2", "", "k3", "")
+                // With an attacking party: the server fights each duel again before it books the report.
+                string attack = FormCheck.Block(RandomParty(r, released));
+                return await Post(h, r, null, ServerApp.CommandPath, "k0", self, "k1", "c", "k2", "", "k3", attack + ":" + opponent)
                        && await Post(h, r, null, ServerApp.CommandPath, "k0", self, "k1", "p", "k2", "", "k3", opponent + ":5");
             }),
         };
@@ -253,6 +329,13 @@ internal sealed record Result(double[] Times, double Seconds, int Failed)
 {
     private double At(double q) => Times.Length == 0 ? 0 : Times[Math.Min(Times.Length - 1, (int)(Times.Length * q))];
 
+    /// <summary>The q-quantile of unsorted values, as the rows read theirs.</summary>
+    public static double Percentile(List<double> values, double q)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
+    }
+
     public string Row(int clients, string name) => string.Create(CultureInfo.InvariantCulture,
         $"| {clients} | {name} | {Times.Length} | {Times.Length / Seconds:0} | {At(0.5):0.00} | {At(0.99):0.00} | {(Times.Length > 0 ? Times[^1] : 0):0.00} | {Failed} |");
 }
@@ -321,7 +404,7 @@ internal sealed class Args
 {
     public string Command = "";
     public string? Db, Pg;
-    public int Players = 1_000_000, Processes, MaxRequests = 200_000;
+    public int Players = 1_000_000, Processes, MaxRequests = 200_000, Battles = 300;
     public double Seconds = 5;
     public int[] Clients = [1, 16, 64, 256];
 
@@ -339,6 +422,7 @@ internal sealed class Args
                 case "--db": o.Db = v; break;
                 case "--pg": o.Pg = v; break;
                 case "--players": o.Players = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--battles": o.Battles = Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 1, 100_000); break;
                 case "--processes": o.Processes = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--seconds": o.Seconds = double.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--max-requests": o.MaxRequests = int.Parse(v, CultureInfo.InvariantCulture); break;

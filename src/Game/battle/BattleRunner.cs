@@ -22,6 +22,10 @@ public sealed record BattleSetup
     public long Exp { get; init; } = -1;
     /// <summary>Levels of rank/normal attack and skills 1-4, the same for every member.</summary>
     public int[] SkillLevels { get; init; } = [1, 1, 1, 0, 0];
+    /// <summary>The three members' own skill-level words (rank and skill levels, as saved); null uses <see cref="SkillLevels"/>.</summary>
+    public int[]? SkillWords { get; init; }
+    /// <summary>The eight trophy words; null keeps the new game's.</summary>
+    public int[]? Trophies { get; init; }
     /// <summary>Equipped item codes: member 0 slot 0, member 0 slot 1, member 1 slot 0 ...</summary>
     public ulong[] Equipment { get; init; } = [];
     /// <summary>Seed of the battle's own draw source.</summary>
@@ -62,6 +66,8 @@ public sealed record BattleSummary
     public bool Retreated;
     /// <summary>A versus or dungeon battle came to its end (win, loss or judge).</summary>
     public bool Ended;
+    /// <summary>A versus or dungeon battle ended won: the enemy side wiped out, or the judge's verdict.</summary>
+    public bool Won;
     public int BossFrames;
     public long Experience;
     public long LevelsGained;
@@ -104,6 +110,23 @@ public static class BattleRunner
         lock (Gate) return run(s);
     }
 
+    /// <summary>
+    /// A duel from its seed, the attacking party as uploaded and the defender's parameter block, in plain
+    /// values only, so a server can call it in a load context of its own (whose class-wide values are its own).
+    /// </summary>
+    /// <returns>Whether the attacker won, the battle frame it ended on and the state digest at the end.</returns>
+    public static (bool Won, int Frames, ulong Digest) Duel(ulong seed, long level, int[] party, int[] skillwords, int[] trophies,
+        ulong[] equipment, ulong[] block, int maxlevel)
+    {
+        var sum = Run(new BattleSetup
+        {
+            Seed = seed, Level = level, Party = party, SkillWords = skillwords, Trophies = trophies, Equipment = equipment,
+            Versus = block, MaxLevel = maxlevel,
+        });
+        if (!sum.Ended) throw new InvalidOperationException("the duel did not come to an end");
+        return (sum.Won, sum.BossFrames, sum.Digest);
+    }
+
     private static BattleSummary run(BattleSetup s)
     {
         var engine = new Engine(new Runtime.Platform
@@ -132,6 +155,11 @@ public static class BattleRunner
             int word = 0;
             for (int k = 0; k < 5; k++) word |= (s.SkillLevels[k] & 31) << (20 - 5 * k);
             for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = word;
+            if (s.SkillWords is { } words)
+                for (int m = 0; m < 3 && m < words.Length; m++)
+                    if ((uint)party[m] < (uint)f.nowskilllv.Length) f.nowskilllv[party[m]] = words[m];
+            if (s.Trophies is { } trophies)
+                for (int w = 0; w < f.nowtrophy.Length; w++) f.nowtrophy[w] = w < trophies.Length ? trophies[w] : 0;
             for (int i = 0; i < s.Equipment.Length && i < 6; i++)
             {
                 f.nowequipitem[2 * i] = (int)(s.Equipment[i] >> 32);
@@ -266,6 +294,12 @@ public static class BattleRunner
         clock.Stop();
         sum.Seconds = clock.Elapsed.TotalSeconds;
         sum.Frames = frame;
+        // The battle frame it ended on (the opening included), the same in every run of the same duel.
+        sum.BossFrames = g.bosscount;
+        if (sum.Ended && g is GameMgrVs vs)
+            sum.Won = GameMgrVs.isversus
+                ? vs.IsOverlayShown(6) || (vs.IsOverlayShown(5) && vs.judgewin())
+                : !vs.IsOverlayShown(3) && (!vs.IsOverlayShown(5) || vs.judgewin());
         sum.Money = g.getmoney;
         sum.Hearts = g.gethart;
         Array.Copy(g.getitemcount, sum.Kept, 8);

@@ -45,6 +45,10 @@ public sealed class ServerAnswer
     /// <summary>A reward answer whose second field is "1".</summary>
     public bool Granted => Kind == AnswerKind.Reward && Fields[1] == "1";
 
+    /// <summary>The duel's seed a granted challenge carries in its fourth field; null when it has none.</summary>
+    public ulong? Seed => Kind == AnswerKind.Challenge && Fields.Length > 3
+        && ulong.TryParse(Fields[3], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ulong s) ? s : null;
+
     /// <summary>A defence record that says no party is registered (level "0" or empty).</summary>
     public bool NoDefence => Kind == AnswerKind.DefenceRecord && DefenceRecord.isempty(Fields);
 

@@ -61,6 +61,10 @@ public static class ServerRequest
         return sb.ToString();
     }
 
+    /// <summary>The challenge (k3 of "c"): the party upload of the attacking party, then the opponent's server id.</summary>
+    public static string challengeupload(functions f, ulong opponent) =>
+        partyupload(f) + ":" + opponent.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>The result report (k3 of "p"): the opponent's server id and the bonus of a win, or "1" on leaving.</summary>
     public static string resultreport(ulong enemyid, string second) =>
         enemyid.ToString(CultureInfo.InvariantCulture) + ":" + second;

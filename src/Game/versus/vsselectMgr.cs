@@ -137,7 +137,8 @@ public partial class vsselectMgr : Core.functions
         _rewarding = true;
         send(ServerCommand.Reward);
     }
-    public void setaddchallenge() => send(ServerCommand.Challenge);
+    /// <summary>Asks for the challenge against the opponent in the parameter block, with the party that will fight it.</summary>
+    public void setaddchallenge() => send(ServerCommand.Challenge, ServerRequest.challengeupload(this, GameMgrVs.vsparam[7]));
 
     // ---- answers ----
 
@@ -168,6 +169,8 @@ public partial class vsselectMgr : Core.functions
                 _challenging = false;
                 // The heart goes only once the server has counted the challenge.
                 if (_challengecost) nowhart(-1);
+                // The duel is fought with the server's seed, so the server's own run of it comes out the same.
+                Game.Battle.GameMgr.nextseed = answer.Seed;
                 gotovsflg = true;
                 break;
             case AnswerKind.Report:

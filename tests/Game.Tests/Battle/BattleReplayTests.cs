@@ -55,6 +55,25 @@ public class BattleReplayTests
     }
 
     [Fact]
+    public void Nothing_the_player_does_in_a_duel_changes_how_it_ends()
+    {
+        var block = new ulong[26];
+        Game.Versus.vsselectMgr.vsparamof(new Game.Versus.OpponentEntry
+        {
+            id = 9, level = 40, chars = [3, 4, 5], skills = [1082368, 1082368, 1082368],
+        }, false, block);
+        var duel = new BattleSetup { Versus = block, Level = 45, SkillLevels = [1, 5, 5, 5, 5], Seed = 31 };
+        var plain = BattleRunner.Run(duel);
+        Assert.True(plain.Ended);
+        // Pause, settings, a touched enemy: the duel is only held up, never changed (leaving gives it up, as a loss).
+        BattleInput[] inputs = [new(300, BattleInputKind.MenuOpen), new(420, BattleInputKind.MenuClose), new(500, BattleInputKind.LockOn, 5),
+            new(600, BattleInputKind.SettingsOpen), new(700, BattleInputKind.SettingsClose)];
+        var played = BattleRunner.Run(duel with { Inputs = inputs });
+        Assert.Equal((plain.Won, plain.BossFrames), (played.Won, played.BossFrames));
+        Assert.True(played.Frames > plain.Frames);
+    }
+
+    [Fact]
     public void A_dungeon_floor_replays_from_its_seed()
     {
         var p = new ulong[26];
