@@ -374,8 +374,9 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
 
     /// <summary>
     /// Counts one challenge of today. With the attacking party and the opponent, the server draws the duel's
-    /// seed, keeps both parties as they stand now and answers the seed in a fourth field: the client fights
-    /// with it and the server fights the same duel to decide its result. Without a party the challenge is
+    /// seed, keeps both parties as they stand now and answers the seed in a fourth field, then the defender's
+    /// party in the upload's block form: the client fights that party with that seed and the server fights the
+    /// same duel to decide its result. Without a party the challenge is
     /// counted but can only be lost.
     /// </summary>
     private async Task<Answer> Challenge(Ctx ctx, (Defence? Party, long Opponent) c, CancellationToken ct)
@@ -398,7 +399,8 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
             await s.SaveChallenge(p.Id, opened);
             player = p.Id;
             string head = N(p.Id) + ":" + N(used + 1) + ":c";
-            return new Answer(opened != null ? head + ":" + seed.ToString(C) : head);
+            // The defender's party as the server will fight it: the client's list may be older.
+            return new Answer(opened != null ? head + ":" + seed.ToString(C) + ":" + opened.Defence : head);
         }, ct);
         if (opened != null && answer.Text != Refused) referee.Prepare(player, opened);
         return answer;
