@@ -274,16 +274,18 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         else await DrawLarge(s, self, division, season, steps, picked);
         if (picked.Count < 6) return Answer.No;
 
-        var listed = (await s.Listings(picked)).Select(e => e with { Points = e.Season == season ? e.Points : 0 }).ToList();
+        // The rows and their ranks in one statement.
+        var listed = (await s.RankedListings(season, picked))
+            .Select(e => (Row: e.Row with { Points = e.Row.Season == season ? e.Row.Points : 0 }, e.Rank)).ToList();
         if (listed.Count < 6) return Answer.No;
 
         var sb = new StringBuilder("f:").Append(N(division));
-        foreach (var e in listed.OrderByDescending(e => e.Points).ThenBy(e => e.Id))
+        foreach (var (e, rank) in listed.OrderByDescending(e => e.Row.Points).ThenBy(e => e.Row.Id))
         {
             var d = e.Party;
             sb.Append('_').Append(N(e.Id)).Append(':').Append(e.Name).Append(':').Append(N(d.Level));
             foreach (int c in d.Chars) sb.Append(':').Append(N(c));
-            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(await ranks.Of(e.Points)));
+            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(rank));
             sb.Append(':').Append(string.Join('#', d.Trophies.Select(w => N(w))));
             foreach (ulong i in d.Items) sb.Append(':').Append(i.ToString(C));
             foreach (int sk in d.Skills) sb.Append(':').Append(N(sk));
@@ -318,8 +320,9 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
 
         if (division == 6)
         {
-            for (int tries = 0; tries < 40 && picked.Count < 6; tries++)
-                foreach (var (id, sea, pts) in await s.DrawAny(StoreSetup.NewRnd(), 4))
+            // Six neighbours in random-key order from a random key: each defender as likely as any other.
+            for (int tries = 0; tries < 30 && picked.Count < 6; tries++)
+                foreach (var (id, sea, pts) in await s.DrawAny(StoreSetup.NewRnd(), 6))
                     if (sea != season || pts < higherMin) Add(id);
         }
         else
@@ -332,11 +335,18 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
                 foreach (long id in ids) Add(id);
             }
             else
-                for (int tries = 0; tries < 60 && picked.Count < 6 && weight > 0; tries++)
+                // As many weighted draws at once as places are left, in one statement; a repeat is drawn again.
+                for (int tries = 0; tries < 10 && picked.Count < 6 && weight > 0; tries++)
                 {
-                    long r = Random.Shared.NextInt64(weight);
-                    var step = mine.First(x => (r -= x.Defenders) < 0);
-                    if (await s.DrawAt(season, step.Points, StoreSetup.NewRnd()) is { } id) Add(id);
+                    var points = new long[6 - picked.Count];
+                    var keys = new long[points.Length];
+                    for (int i = 0; i < points.Length; i++)
+                    {
+                        long r = Random.Shared.NextInt64(weight);
+                        points[i] = mine.First(x => (r -= x.Defenders) < 0).Points;
+                        keys[i] = StoreSetup.NewRnd();
+                    }
+                    foreach (long id in await s.DrawAtMany(season, points, keys)) Add(id);
                 }
         }
         if (picked.Count < 6 && higherMin != long.MaxValue)
