@@ -251,28 +251,27 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     /// </summary>
     private async Task<Answer> Opponents(IStoreSession s, long self, int division, long season)
     {
-        // One step holds at least one player, so these reach rank 300 and the start of the last division.
-        var steps = await s.TopSteps(season, TopRanks + 1);
-        var ranks = new RankView(s, steps, season);
         var picked = new List<long>(6);
-        var some = await s.SomeDefenders(SmallPool + 1);
-        if (some.Count <= SmallPool)
+        long now = Environment.TickCount64;
+        // Past its age, one request reads the steps again while the others draw from the kept ones.
+        if (_topSteps is { } kept && kept.Season == season
+            && (now - kept.At < TopStepsMaxAge || Interlocked.CompareExchange(ref _readingSteps, 1, 0) != 0))
+            await DrawLarge(s, self, division, season, kept.Steps, picked);
+        else try
         {
-            var all = new List<(long Id, long Points, int Div)>();
-            foreach (var e in some.Where(e => e.Id != self))
+            // One step holds at least one player, so these reach rank 300 and the start of the last division.
+            var steps = await s.TopSteps(season, TopRanks + 1);
+            var some = await s.SomeDefenders(SmallPool + 1);
+            if (some.Count <= SmallPool) await DrawSmall(s, self, division, season, steps, some, picked);
+            else
             {
-                long points = e.Season == season ? e.Points : 0;
-                all.Add((e.Id, points, Division(await ranks.Of(points))));
+                _topSteps = new KeptSteps(season, now, steps);
+                await DrawLarge(s, self, division, season, steps, picked);
             }
-            if (all.Count < 6) return Answer.No;
-            var inDiv = all.Where(e => e.Div == division).Select(e => e.Id).ToArray();
-            Random.Shared.Shuffle(inDiv);
-            picked.AddRange(inDiv.Take(6));
-            picked.AddRange(all.Where(e => e.Div < division).OrderBy(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
-            picked.AddRange(all.Where(e => e.Div > division).OrderByDescending(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
         }
-        else await DrawLarge(s, self, division, season, steps, picked);
+        finally { Volatile.Write(ref _readingSteps, 0); }
         if (picked.Count < 6) return Answer.No;
+
 
         // The rows and their ranks in one statement.
         var listed = (await s.RankedListings(season, picked))
@@ -292,6 +291,32 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         }
         return new Answer(sb.ToString());
     }
+
+    /// <summary>A few defenders in all: every one placed, then the six drawn exactly.</summary>
+    private static async Task DrawSmall(IStoreSession s, long self, int division, long season, List<RankStep> steps,
+        List<(long Id, long Season, long Points)> some, List<long> picked)
+    {
+        var ranks = new RankView(s, steps, season);
+        var all = new List<(long Id, long Points, int Div)>();
+        foreach (var e in some.Where(e => e.Id != self))
+        {
+            long points = e.Season == season ? e.Points : 0;
+            all.Add((e.Id, points, Division(await ranks.Of(points))));
+        }
+        if (all.Count < 6) return;
+        var inDiv = all.Where(e => e.Div == division).Select(e => e.Id).ToArray();
+        Random.Shared.Shuffle(inDiv);
+        picked.AddRange(inDiv.Take(6));
+        picked.AddRange(all.Where(e => e.Div < division).OrderBy(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
+        picked.AddRange(all.Where(e => e.Div > division).OrderByDescending(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
+    }
+
+    /// <summary>The top steps of a large pool, read once a second at most: the divisions' bounds lag by that.</summary>
+    private sealed record KeptSteps(long Season, long At, List<RankStep> Steps);
+
+    private const long TopStepsMaxAge = 1000;
+    private volatile KeptSteps? _topSteps;
+    private int _readingSteps;
 
     /// <summary>
     /// Draws from the indexes: a points value weighted by its defenders, then the defender whose random key
