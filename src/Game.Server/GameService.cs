@@ -251,45 +251,72 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     /// </summary>
     private async Task<Answer> Opponents(IStoreSession s, long self, int division, long season)
     {
-        // One step holds at least one player, so these reach rank 300 and the start of the last division.
-        var steps = await s.TopSteps(season, TopRanks + 1);
-        var ranks = new RankView(s, steps, season);
         var picked = new List<long>(6);
-        var some = await s.SomeDefenders(SmallPool + 1);
-        if (some.Count <= SmallPool)
+        long now = Environment.TickCount64;
+        // Past its age, one request reads the steps again while the others draw from the kept ones.
+        if (_topSteps is { } kept && kept.Season == season
+            && (now - kept.At < TopStepsMaxAge || Interlocked.CompareExchange(ref _readingSteps, 1, 0) != 0))
+            await DrawLarge(s, self, division, season, kept.Steps, picked);
+        else try
         {
-            var all = new List<(long Id, long Points, int Div)>();
-            foreach (var e in some.Where(e => e.Id != self))
+            // One step holds at least one player, so these reach rank 300 and the start of the last division.
+            var steps = await s.TopSteps(season, TopRanks + 1);
+            var some = await s.SomeDefenders(SmallPool + 1);
+            if (some.Count <= SmallPool) await DrawSmall(s, self, division, season, steps, some, picked);
+            else
             {
-                long points = e.Season == season ? e.Points : 0;
-                all.Add((e.Id, points, Division(await ranks.Of(points))));
+                _topSteps = new KeptSteps(season, now, steps);
+                await DrawLarge(s, self, division, season, steps, picked);
             }
-            if (all.Count < 6) return Answer.No;
-            var inDiv = all.Where(e => e.Div == division).Select(e => e.Id).ToArray();
-            Random.Shared.Shuffle(inDiv);
-            picked.AddRange(inDiv.Take(6));
-            picked.AddRange(all.Where(e => e.Div < division).OrderBy(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
-            picked.AddRange(all.Where(e => e.Div > division).OrderByDescending(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
         }
-        else await DrawLarge(s, self, division, season, steps, picked);
+        finally { Volatile.Write(ref _readingSteps, 0); }
         if (picked.Count < 6) return Answer.No;
 
-        var listed = (await s.Listings(picked)).Select(e => e with { Points = e.Season == season ? e.Points : 0 }).ToList();
+
+        // The rows and their ranks in one statement.
+        var listed = (await s.RankedListings(season, picked))
+            .Select(e => (Row: e.Row with { Points = e.Row.Season == season ? e.Row.Points : 0 }, e.Rank)).ToList();
         if (listed.Count < 6) return Answer.No;
 
         var sb = new StringBuilder("f:").Append(N(division));
-        foreach (var e in listed.OrderByDescending(e => e.Points).ThenBy(e => e.Id))
+        foreach (var (e, rank) in listed.OrderByDescending(e => e.Row.Points).ThenBy(e => e.Row.Id))
         {
             var d = e.Party;
             sb.Append('_').Append(N(e.Id)).Append(':').Append(e.Name).Append(':').Append(N(d.Level));
             foreach (int c in d.Chars) sb.Append(':').Append(N(c));
-            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(await ranks.Of(e.Points)));
+            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(rank));
             sb.Append(':').Append(string.Join('#', d.Trophies.Select(w => N(w))));
             foreach (ulong i in d.Items) sb.Append(':').Append(i.ToString(C));
             foreach (int sk in d.Skills) sb.Append(':').Append(N(sk));
         }
         return new Answer(sb.ToString());
     }
+
+    /// <summary>A few defenders in all: every one placed, then the six drawn exactly.</summary>
+    private static async Task DrawSmall(IStoreSession s, long self, int division, long season, List<RankStep> steps,
+        List<(long Id, long Season, long Points)> some, List<long> picked)
+    {
+        var ranks = new RankView(s, steps, season);
+        var all = new List<(long Id, long Points, int Div)>();
+        foreach (var e in some.Where(e => e.Id != self))
+        {
+            long points = e.Season == season ? e.Points : 0;
+            all.Add((e.Id, points, Division(await ranks.Of(points))));
+        }
+        if (all.Count < 6) return;
+        var inDiv = all.Where(e => e.Div == division).Select(e => e.Id).ToArray();
+        Random.Shared.Shuffle(inDiv);
+        picked.AddRange(inDiv.Take(6));
+        picked.AddRange(all.Where(e => e.Div < division).OrderBy(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
+        picked.AddRange(all.Where(e => e.Div > division).OrderByDescending(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
+    }
+
+    /// <summary>The top steps of a large pool, read once a second at most: the divisions' bounds lag by that.</summary>
+    private sealed record KeptSteps(long Season, long At, List<RankStep> Steps);
+
+    private const long TopStepsMaxAge = 1000;
+    private volatile KeptSteps? _topSteps;
+    private int _readingSteps;
 
     /// <summary>
     /// Draws from the indexes: a points value weighted by its defenders, then the defender whose random key
@@ -318,8 +345,9 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
 
         if (division == 6)
         {
-            for (int tries = 0; tries < 40 && picked.Count < 6; tries++)
-                foreach (var (id, sea, pts) in await s.DrawAny(StoreSetup.NewRnd(), 4))
+            // Six neighbours in random-key order from a random key: each defender as likely as any other.
+            for (int tries = 0; tries < 30 && picked.Count < 6; tries++)
+                foreach (var (id, sea, pts) in await s.DrawAny(StoreSetup.NewRnd(), 6))
                     if (sea != season || pts < higherMin) Add(id);
         }
         else
@@ -332,11 +360,18 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
                 foreach (long id in ids) Add(id);
             }
             else
-                for (int tries = 0; tries < 60 && picked.Count < 6 && weight > 0; tries++)
+                // As many weighted draws at once as places are left, in one statement; a repeat is drawn again.
+                for (int tries = 0; tries < 10 && picked.Count < 6 && weight > 0; tries++)
                 {
-                    long r = Random.Shared.NextInt64(weight);
-                    var step = mine.First(x => (r -= x.Defenders) < 0);
-                    if (await s.DrawAt(season, step.Points, StoreSetup.NewRnd()) is { } id) Add(id);
+                    var points = new long[6 - picked.Count];
+                    var keys = new long[points.Length];
+                    for (int i = 0; i < points.Length; i++)
+                    {
+                        long r = Random.Shared.NextInt64(weight);
+                        points[i] = mine.First(x => (r -= x.Defenders) < 0).Points;
+                        keys[i] = StoreSetup.NewRnd();
+                    }
+                    foreach (long id in await s.DrawAtMany(season, points, keys)) Add(id);
                 }
         }
         if (picked.Count < 6 && higherMin != long.MaxValue)
@@ -374,8 +409,9 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
 
     /// <summary>
     /// Counts one challenge of today. With the attacking party and the opponent, the server draws the duel's
-    /// seed, keeps both parties as they stand now and answers the seed in a fourth field: the client fights
-    /// with it and the server fights the same duel to decide its result. Without a party the challenge is
+    /// seed, keeps both parties as they stand now and answers the seed in a fourth field, then the defender's
+    /// party in the upload's block form: the client fights that party with that seed and the server fights the
+    /// same duel to decide its result. Without a party the challenge is
     /// counted but can only be lost.
     /// </summary>
     private async Task<Answer> Challenge(Ctx ctx, (Defence? Party, long Opponent) c, CancellationToken ct)
@@ -398,7 +434,8 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
             await s.SaveChallenge(p.Id, opened);
             player = p.Id;
             string head = N(p.Id) + ":" + N(used + 1) + ":c";
-            return new Answer(opened != null ? head + ":" + seed.ToString(C) : head);
+            // The defender's party as the server will fight it: the client's list may be older.
+            return new Answer(opened != null ? head + ":" + seed.ToString(C) + ":" + opened.Defence : head);
         }, ct);
         if (opened != null && answer.Text != Refused) referee.Prepare(player, opened);
         return answer;

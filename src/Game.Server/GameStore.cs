@@ -69,6 +69,13 @@ public interface IStoreSession
     Task<Listed?> Listing(long id);
     /// <summary>List rows of up to six players at once, in no order; players without a party are left out.</summary>
     Task<List<Listed>> Listings(IReadOnlyList<long> ids);
+    /// <summary>
+    /// List rows of up to six players in one statement, each with its rank in <paramref name="season"/> from the
+    /// ranking buckets and steps (0 without points in that season); players without a party are left out.
+    /// </summary>
+    Task<List<(Listed Row, long Rank)>> RankedListings(long season, IReadOnlyList<long> ids);
+    /// <summary>Up to six draws in one statement: for each, the defender with those points whose random key follows its key (wrapping).</summary>
+    Task<List<long>> DrawAtMany(long season, IReadOnlyList<long> points, IReadOnlyList<long> rnd);
     /// <summary>Players above <paramref name="points"/> within its own bucket (the finer half of a rank).</summary>
     Task<long> AboveInBucket(long season, long points);
     /// <summary>Players per bucket of <see cref="SqlSession.BucketWidth"/> points, highest bucket first.</summary>

@@ -193,6 +193,52 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
             r => new Listed(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), ReadDefence(r, 4)), args);
     }
 
+    // The rank from the maintained counters: the buckets above the row's bucket, then the steps above it within.
+    private static readonly string RankedListingsSql = $"SELECT p.id, p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")}, "
+        + "CASE WHEN p.season = @s AND p.points > 0 THEN CAST(1 "
+        + "+ (SELECT COALESCE(SUM(b.n), 0) FROM rank_buckets b WHERE b.season = @s AND b.bucket > p.points / @w) "
+        + "+ (SELECT COALESCE(SUM(t.n), 0) FROM rank_steps t WHERE t.season = @s AND t.points > p.points "
+        + "AND t.points < (p.points / @w + 1) * @w) AS BIGINT) ELSE 0 END "
+        + "FROM players p JOIN defences d ON d.player_id = p.id WHERE p.id IN (@i0, @i1, @i2, @i3, @i4, @i5)";
+
+    public async Task<List<(Listed Row, long Rank)>> RankedListings(long season, IReadOnlyList<long> ids)
+    {
+        if (ids.Count > 6) throw new ArgumentException("at most six", nameof(ids));
+        var args = new (string, object?)[8];
+        for (int i = 0; i < 6; i++) args[i] = (SlotNames[i], i < ids.Count ? ids[i] : -1L);
+        args[6] = ("@s", season);
+        args[7] = ("@w", BucketWidth);
+        return await Rows(RankedListingsSql,
+            r => (new Listed(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), ReadDefence(r, 4)), r.GetInt64(18)), args);
+    }
+
+    private static readonly string[] SlotNames = ["@i0", "@i1", "@i2", "@i3", "@i4", "@i5"];
+
+    private static readonly string[] DrawNames = [.. Enumerable.Range(0, 6).SelectMany(i => new[] { "@p" + i, "@r" + i })];
+
+    private static readonly string DrawAtManySql = "SELECT " + string.Join(", ", Enumerable.Range(0, 6).Select(i =>
+    {
+        const string From = "FROM players WHERE has_defence = 1 AND season = @s AND points = @p";
+        return $"COALESCE((SELECT id {From}{i} AND rnd >= @r{i} ORDER BY rnd LIMIT 1), (SELECT id {From}{i} ORDER BY rnd LIMIT 1))";
+    }));
+
+    public async Task<List<long>> DrawAtMany(long season, IReadOnlyList<long> points, IReadOnlyList<long> rnd)
+    {
+        if (points.Count > 6 || rnd.Count != points.Count) throw new ArgumentException("at most six draws", nameof(points));
+        // Six fixed slots, one prepared statement; a slot asks for its points value's defender at or after its key,
+        // or (past the last key) the first one. An empty slot asks for no points value.
+        var args = new (string, object?)[13];
+        args[0] = ("@s", season);
+        for (int i = 0; i < 6; i++)
+        {
+            args[1 + 2 * i] = (DrawNames[2 * i], i < points.Count ? points[i] : -1L);
+            args[2 + 2 * i] = (DrawNames[2 * i + 1], i < points.Count ? rnd[i] : 0L);
+        }
+        var row = (await Rows(DrawAtManySql, r =>
+            Enumerable.Range(0, 6).Select(i => r.IsDBNull(i) ? -1L : r.GetInt64(i)).ToArray(), args.ToArray()))[0];
+        return row.Take(points.Count).Where(id => id > 0).ToList();
+    }
+
     public async Task<long> AboveInBucket(long season, long points)
     {
         long bucket = Math.Max(0, points) / BucketWidth;

@@ -79,19 +79,20 @@ public sealed class RefereeTests : IAsyncLifetime
     /// As the lobby does it: B's entry of the opponent list into the parameter block, the challenge with the
     /// player's party, the server's seed; then the battle scene, run until a result panel opens.
     /// </summary>
-    private async Task<GameMgrVs> Fight(functions f, string bid)
+    private async Task<GameMgrVs> Fight(functions f, string bid, Func<Task>? afterList = null)
     {
         OpponentEntry? b = null;
         for (int i = 0; i < 60 && b == null; i++)
             b = OpponentList.parse(await _server.Command(A, "f", "6"))!.FirstOrDefault(e => e.id.ToString() == bid);
         Assert.NotNull(b);
         vsselectMgr.vsparamof(b, true, GameMgrVs.vsparam);
+        if (afterList != null) await afterList();
         var client = ServerClient.of(f);
         var granted = ServerAnswer.classify(await Answer(client.command(f.nowuuid, ServerCommand.Challenge,
             ServerRequest.challengeupload(f, GameMgrVs.vsparam[7]))), ServerCommand.Challenge);
         Assert.Equal(AnswerKind.Challenge, granted.Kind);
         Assert.NotNull(granted.Seed);
-        GameMgr.nextseed = granted.Seed;
+        vsselectMgr.challenged(granted, GameMgrVs.vsparam);
 
         _engine.Scenes.LoadNow("MainVS");
         var battle = _engine.Scenes.Current!.Canvas.GetComponent<GameMgrVs>()!;
@@ -146,6 +147,25 @@ public sealed class RefereeTests : IAsyncLifetime
         var b = await User(B);
         Assert.Equal(("0", "1"), (b[UserRecord.DefenceWins], b[UserRecord.DefenceBattles]));
         Assert.Equal(1, await _server.Service<IGameStore>().ReadAsync(async s => (await s.Results(long.Parse(a[UserRecord.Id]))).Count));
+    }
+
+    [Fact]
+    public async Task A_real_win_is_booked_when_the_defender_changed_party_after_the_list()
+    {
+        string bid = (await User(B))[UserRecord.Id];
+        await _server.Command(B, "d", ServerHost.Strong());
+        await User(A);
+
+        // The list shows B's strong party; B registers a weak one before the challenge.
+        var battle = await Fight(Save(100, StrongWord), bid, () => _server.Command(B, "d", ServerHost.Party()));
+        Assert.Equal((30UL, 1082368UL), (GameMgrVs.vsparam[0], GameMgrVs.vsparam[2]));   // fought as the server fights it
+        Assert.True(battle.IsOverlayShown(6));
+        battle.gotobackvs();
+        Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone);
+
+        var a = await User(A);
+        Assert.Equal(("10", "1", "0"), (a[UserRecord.Points], a[UserRecord.AttackWins], a[UserRecord.AttackLosses]));
+        Assert.Equal("1", (await User(B))[UserRecord.DefenceBattles]);
     }
 
     [Fact]

@@ -16,8 +16,10 @@ using Microsoft.Extensions.DependencyInjection;
 //                                               req/s and p50/p99/max per command and client count
 //   season --db FILE | --pg CONNECTION [--clients 64] [--seconds S]
 //                                               "l" and "f" latency while a new season starts
-//   flood --db FILE | --pg CONNECTION [--clients 256] [--seconds S]
-//                                               one client's logins and lobby opens while the other clients flood "f"
+//   flood --db FILE | --pg CONNECTION [--clients 256] [--seconds S] [--address-limit N]
+//                                               one client's logins and lobby opens (from 127.0.0.1) while the other
+//                                               clients flood "f" (from 127.0.0.2); with N the server limits each
+//                                               address to N requests a second, as it does by default (50)
 //   referee [--battles N]                       the cost of the server fighting N random duels again (default 300)
 var o = Args.Parse(args);
 return o.Command switch
@@ -45,7 +47,7 @@ static string[] ServerSettings(Args o) =>
 [
     .. StoreSettings(o), "--Logging:LogLevel:Default=Warning",
     // Every client comes from 127.0.0.1 and players are drawn at random: the limits would measure themselves.
-    "--Game:Limits:AddressPerSecond=0", "--Game:Limits:PlayerPerSecond=0", "--Game:Limits:RegistrationsPerMinute=0",
+    "--Game:Limits:AddressPerSecond=" + o.AddressLimit.ToString(CultureInfo.InvariantCulture), "--Game:Limits:PlayerPerSecond=0", "--Game:Limits:RegistrationsPerMinute=0",
     "--Game:Limits:ChallengesPerMinute=0", "--Game:Limits:UploadsPerMinute=0", "--Game:Limits:MaxConnections=0",
 ];
 
@@ -213,10 +215,12 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
         {
             int clients = o.Clients[^1];
             var f = cases.Single(c => c.Name == "f").Step;
+            // The flood from an address of its own, so a per-address limit (--address-limit) falls on it alone.
+            var flooder = IPAddress.Parse("127.0.0.2");
             foreach (var (name, step) in cases.Where(c => c.Name is "login" or "l"))
             {
-                var flooding = Measure(urls, clients, o.Seconds, o.MaxRequests, f);
-                var one = await Measure(urls, 1, o.Seconds * 0.8, o.MaxRequests, step);
+                var flooding = Measure(urls, clients, o.Seconds, o.MaxRequests, f, flooder);
+                var one = await Measure(urls, 1, o.Seconds * 0.8, o.MaxRequests, step, IPAddress.Loopback);
                 Console.WriteLine("flood: " + (await flooding).Row(clients, "f"));
                 Console.WriteLine("meanwhile: " + one.Row(1, name));
             }
@@ -273,13 +277,29 @@ static async Task SeasonChange(Args o, MovableTime moved, List<string> urls, Lis
 static string Address(WebApplication app) =>
     app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
 
+/// <param name="from">The loopback address the clients connect from (the server limits per address); any when null.</param>
 static async Task<Result> Measure(List<string> urls, int clients, double seconds, int maxRequests,
-    Func<HttpClient[], Random, Task<bool>> step)
+    Func<HttpClient[], Random, Task<bool>> step, IPAddress? from = null)
 {
     var handlers = urls.Select(u => new HttpClient(new SocketsHttpHandler
     {
         MaxConnectionsPerServer = clients,
         PooledConnectionLifetime = TimeSpan.FromMinutes(10),
+        ConnectCallback = from == null ? null : async (ctx, ct) =>
+        {
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                socket.Bind(new IPEndPoint(from, 0));
+                await socket.ConnectAsync(ctx.DnsEndPoint, ct);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
     }) { BaseAddress = new Uri(u), Timeout = TimeSpan.FromSeconds(60) }).ToArray();
     try
     {
@@ -405,6 +425,8 @@ internal sealed class Args
     public string Command = "";
     public string? Db, Pg;
     public int Players = 1_000_000, Processes, MaxRequests = 200_000, Battles = 300;
+    /// <summary>The server's requests per second per address; 0 (the default here) limits nothing.</summary>
+    public int AddressLimit;
     public double Seconds = 5;
     public int[] Clients = [1, 16, 64, 256];
 
@@ -423,6 +445,7 @@ internal sealed class Args
                 case "--pg": o.Pg = v; break;
                 case "--players": o.Players = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--battles": o.Battles = Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 1, 100_000); break;
+                case "--address-limit": o.AddressLimit = Math.Max(0, int.Parse(v, CultureInfo.InvariantCulture)); break;
                 case "--processes": o.Processes = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--seconds": o.Seconds = double.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--max-requests": o.MaxRequests = int.Parse(v, CultureInfo.InvariantCulture); break;

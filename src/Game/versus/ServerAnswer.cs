@@ -49,6 +49,30 @@ public sealed class ServerAnswer
     public ulong? Seed => Kind == AnswerKind.Challenge && Fields.Length > 3
         && ulong.TryParse(Fields[3], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ulong s) ? s : null;
 
+    /// <summary>
+    /// The defender's party a granted challenge carries after its seed (level, members, trophy words joined by
+    /// "_", item codes, skill words: the party upload's fields), as the server fights it; null when the answer
+    /// has none or it is damaged.
+    /// </summary>
+    public OpponentEntry? Defender(ulong id)
+    {
+        if (Kind != AnswerKind.Challenge) return null;
+        var f = Text.Split(':');
+        if (f.Length != 18 || !Numbers.IsLong(f[4]) || !Numbers.IsWords8(f[8], '_')) return null;
+        for (int k = 0; k < 3; k++)
+            if (!Numbers.IsChar(f[5 + k]) || !Numbers.IsInt(f[15 + k])) return null;
+        for (int k = 0; k < 6; k++)
+            if (!Numbers.IsULong(f[9 + k])) return null;
+        var e = new OpponentEntry { id = id, level = Numbers.Long(f[4]), trophies = Numbers.Words8(f[8], '_') };
+        for (int k = 0; k < 3; k++)
+        {
+            e.chars[k] = Numbers.Int(f[5 + k]);
+            e.skills[k] = (uint)Numbers.Int(f[15 + k]);
+        }
+        for (int k = 0; k < 6; k++) e.items[k] = Numbers.ULong(f[9 + k]);
+        return e;
+    }
+
     /// <summary>A defence record that says no party is registered (level "0" or empty).</summary>
     public bool NoDefence => Kind == AnswerKind.DefenceRecord && DefenceRecord.isempty(Fields);
 

@@ -169,8 +169,7 @@ public partial class vsselectMgr : Core.functions
                 _challenging = false;
                 // The heart goes only once the server has counted the challenge.
                 if (_challengecost) nowhart(-1);
-                // The duel is fought with the server's seed, so the server's own run of it comes out the same.
-                Game.Battle.GameMgr.nextseed = answer.Seed;
+                challenged(answer, GameMgrVs.vsparam);
                 gotovsflg = true;
                 break;
             case AnswerKind.Report:
@@ -192,6 +191,16 @@ public partial class vsselectMgr : Core.functions
                 else setdefenseObj();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Sets up the granted duel: the server's seed, and the defender's party as the server fights it (the
+    /// listed one may have changed since the list came), so the server's own run comes out the same.
+    /// </summary>
+    public static void challenged(ServerAnswer answer, ulong[] p)
+    {
+        Game.Battle.GameMgr.nextseed = answer.Seed;
+        if (answer.Defender(p[7]) is { } e) vsparamof(e, p[8] == 5, p);
     }
 
     private void userrecord()

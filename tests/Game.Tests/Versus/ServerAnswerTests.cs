@@ -151,6 +151,27 @@ public sealed class ServerAnswerTests : IDisposable
         Assert.Equal(Defence, string.Join(':', LobbyCache.getvaluesd));   // the defence record stays
     }
 
+    [Theory]
+    [InlineData("88:1:c:99:30:1:2:42:1_2_3_4_5_6_7_-8:1:2:3:4:5:18446744073709551615:1082368:1:2", true)]
+    [InlineData("88:1:c:99", false)]
+    [InlineData("88:1:c:99:30:1:2:42:1_2_3_4_5_6_7:1:2:3:4:5:6:1082368:1:2", false)]
+    [InlineData("88:1:c:99:30:1:2:9999:1_2_3_4_5_6_7_8:1:2:3:4:5:6:1082368:1:2", false)]
+    [InlineData("88:1:c:99:30:1:2:42:1_2_3_4_5_6_7_8:1:2:3:4:5:-6:1082368:1:2", false)]
+    public void A_granted_challenge_hands_over_the_defenders_party_only_when_whole(string text, bool whole)
+    {
+        var p = new ulong[26];
+        p[7] = 7;
+        p[8] = 5;
+        p[0] = 12;
+        var answer = ServerAnswer.classify(text, ServerCommand.Challenge);
+        Assert.Equal(99UL, answer.Seed);
+        // As the lobby lays it over the listed entry; the listed party stays when the answer brings none.
+        if (answer.Defender(p[7]) is { } e) vsselectMgr.vsparamof(e, p[8] == 5, p);
+        Assert.Equal(whole ? (30UL, 0x2A00020001UL, 1082368UL, 18446744073709551615UL, 2UL, unchecked((ulong)(uint)-8))
+            : (12UL, 0UL, 0UL, 0UL, 0UL, 0UL), (p[0], p[1], p[2], p[14], p[4], p[24]));
+        Assert.Equal((7UL, 5UL), (p[7], p[8]));
+    }
+
     [Fact]
     public void The_opponent_list_parses_into_six_typed_entries()
     {
