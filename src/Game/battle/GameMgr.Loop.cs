@@ -15,7 +15,9 @@ public partial class GameMgr
     protected override void Update()
     {
         battleframe++;
+        if (battleframe == 1) showspeed();
         step();
+        pacespeed();
     }
 
     /// <summary>One frame of the battle.</summary>

@@ -33,6 +33,7 @@ public static class BattleLayout
         Ui.Label(top, "itemText", "0/200", 10, 0, 110, 40, 24, TextAlign.MiddleLeft);
         Ui.Button(top, "bossbutton", "", 300, 0, 320, 48, ctl.setBossflg, 22);
         Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22).Esc();
+        SpeedButton(canvas, ctl);
 
         // Boss panel, parked until the boss fights. It is placed by its right part near the screen edge, so
         // its frame and contents lie to the left of the node.
@@ -106,6 +107,10 @@ public static class BattleLayout
         Ui.Button(rbox, "retry", "もう一度", -150, -212, 260, 64, ctl.reloadMain);
         Ui.Button(rbox, "home", "ホームへ", 150, -212, 260, 64, ctl.gotoCampCl).Esc();
     }
+
+    /// <summary>The fast-forward button under the menu button; its caption is set by the battle.</summary>
+    public static void SpeedButton(Node canvas, GameMgr ctl) =>
+        Ui.Button(canvas, "speedbutton", "×1", 570, 200, 120, 48, ctl.changespeed, 24).SpeedKey();
 
     /// <summary>Titles of the panels of a lost battle.</summary>
     public static readonly Color DefeatColor = new(1f, 0.55f, 0.5f);

@@ -29,6 +29,7 @@ public static class BattleVsLayout
         Ui.Label(top, "timeLabel", "残り時間", -110, 0, 130, 40, 20);
         Ui.Label(top, "timecount", "", 40, 0, 170, 44, 30, TextAlign.MiddleLeft).Bold = true;
         Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22).Esc();
+        BattleLayout.SpeedButton(canvas, ctl);
 
         BattleLayout.Layers(canvas, bossMusic: false);
 
