@@ -62,6 +62,7 @@ public partial class GameMgr
 
         // 7: skills and timers.
         fireskills();
+        stats.tick(pstatus);
 
         // 8-11: autosave and the periodic ticks.
         if (StageStatus[1] > 7199)
@@ -91,6 +92,7 @@ public partial class GameMgr
                 p.hp = 1;
                 if (skillmgr.irregularskill(6, 0, slot, 0, pstatus, buffarray, this, false)) continue;
                 fell++;
+                stats.fell(slot);
                 StageStatus[3] += 1;
                 defeatpayout(slot);
                 textSetInitmain();
@@ -116,6 +118,7 @@ public partial class GameMgr
                 if (skillmgr.irregularskill(6, 0, slot, 0, pstatus, buffarray, this, false)) continue;
                 p.hp = 0;
                 partyfalls++;
+                stats.fell(slot);
                 p.deathcount = (int)(1081 - 1080 / ((p.dre + 100) / 100.0));
                 deadsprite(slot);
                 if (p.hp < 1) playse(1001);
@@ -158,7 +161,10 @@ public partial class GameMgr
                 if (id == 0 || p.hp <= 0) break;
                 int skill = SkillID[id, k];
                 if (turn && p.tick[k] < 1 && p.slv[k] != 0 && skillmgr.canuseirregular(skill))
+                {
+                    stats.fired(slot);
                     skillmgr.skills(skill, p.slv[k] - 1, slot, pstatus, buffarray, this, k);
+                }
                 if (frozen) continue;
                 if (k == 0)
                 {
