@@ -18,6 +18,7 @@ public partial class GameMgr
         if (battleframe == 1) showspeed();
         step();
         pacespeed();
+        statstick();
     }
 
     /// <summary>One frame of the battle.</summary>
@@ -162,7 +163,8 @@ public partial class GameMgr
                 int skill = SkillID[id, k];
                 if (turn && p.tick[k] < 1 && p.slv[k] != 0 && skillmgr.canuseirregular(skill))
                 {
-                    stats.fired(slot);
+                    // Normal attacks are not skills.
+                    if (k > 0) stats.fired(slot);
                     skillmgr.skills(skill, p.slv[k] - 1, slot, pstatus, buffarray, this, k);
                 }
                 if (frozen) continue;

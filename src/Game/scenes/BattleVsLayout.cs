@@ -89,5 +89,7 @@ public static class BattleVsLayout
         Ui.Label(rbox, "thart", "", 160, -90, 200, 40, 26, TextAlign.MiddleLeft);
         Ui.Button(rbox, "retry", "再挑戦", -150, -230, 260, 64, ctl.reloadVsMain);
         Ui.Button(rbox, "home", "戻る", 150, -230, 260, 64, ctl.gotobackvs).Esc();
+
+        BattleLayout.StatsPanel(canvas, ctl);
     }
 }

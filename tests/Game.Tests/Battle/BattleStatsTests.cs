@@ -61,3 +61,41 @@ public class BattleStatsTests
         Assert.Equal(new[] { 0, 1, 0, 0, 0, 0, 0, 0, 0 }, s.kills);
     }
 }
+
+public class BattleStatsPanelTests
+{
+    [Fact]
+    public void The_panel_shows_the_counts_as_numbers_and_bars_without_pausing_the_battle()
+    {
+        using var b = new BattleScene(level: 30);
+        b.Step(1200);
+        var engine = b.Game.Engine;
+        var button = engine.Scenes.Current!.Canvas.Find("statsbutton")!.GetComponent<global::Game.Runtime.Button>()!;
+        button.Click();
+        Assert.True(b.G.statsshown);
+        Assert.Equal(0, b.G.ovflg);
+        b.Step(600);
+        Assert.Equal(0, b.G.ovflg);
+        var s = b.G.stats;
+        string Cell(int row, int col) => b.Game.TextOf("s" + row + "c" + col)!;
+        float Bar(int row, int col) => engine.Scenes.Current!.Canvas.FindDeep("s" + row + "bar" + col)!.GetComponent<global::Game.Runtime.Image>()!.FillAmount;
+        b.G.refreshstats();
+        for (int m = 0; m < 3; m++) Assert.Equal(s.dealt[m].ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Cell(m, 0));
+        Assert.Equal(s.total(s.dealt, true).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), Cell(3, 0));
+        Assert.Equal(s.total(s.kills, true).ToString(System.Globalization.CultureInfo.InvariantCulture), Cell(3, 3));
+        Assert.True(s.total(s.kills, true) > 0);
+        // The member who dealt most has the full bar; the others their share of it.
+        int best = s.dealt[0] >= s.dealt[1] && s.dealt[0] >= s.dealt[2] ? 0 : s.dealt[1] >= s.dealt[2] ? 1 : 2;
+        Assert.Equal(1f, Bar(best, 0));
+        for (int m = 0; m < 3; m++) Assert.Equal((float)s.dealt[m] / s.dealt[best], Bar(m, 0), 3);
+        long alive = s.alive[0] / 60;
+        Assert.Equal(alive / 60 + ":" + (alive % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture), Cell(0, 5));
+
+        // Esc closes the panel first, then opens the battle menu as before.
+        engine.Input.Key(global::Game.Runtime.EditKey.Escape);
+        Assert.False(b.G.statsshown);
+        Assert.Equal(0, b.G.ovflg);
+        engine.Input.Key(global::Game.Runtime.EditKey.Escape);
+        Assert.Equal(1, b.G.ovflg);
+    }
+}
