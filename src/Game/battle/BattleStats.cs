@@ -42,7 +42,7 @@ public sealed class BattleStats
         _lasthit[slot] = -1;
     }
 
-    /// <summary>Slot fired one of its four skills (normal attacks are not counted).</summary>
+    /// <summary>Slot fired one of its four skills (normal attacks and skills acting every turn are not counted).</summary>
     public void fired(int slot)
     {
         if ((uint)slot < Slots) skills[slot]++;

@@ -163,9 +163,9 @@ public partial class GameMgr
                 int skill = SkillID[id, k];
                 if (turn && p.tick[k] < 1 && p.slv[k] != 0 && skillmgr.canuseirregular(skill))
                 {
-                    // Normal attacks are not skills.
-                    if (k > 0) stats.fired(slot);
                     skillmgr.skills(skill, p.slv[k] - 1, slot, pstatus, buffarray, this, k);
+                    // Normal attacks are not skills, nor are the ones without a cooldown that act every turn.
+                    if (k > 0 && p.tick[k] >= 1) stats.fired(slot);
                 }
                 if (frozen) continue;
                 if (k == 0)

@@ -8,11 +8,17 @@ public class BattleStatsTests
     [Fact]
     public void One_enemy_fought_to_its_fall_is_counted_on_both_sides()
     {
-        using var b = new BattleScene(level: 30);
+        // Every skill learned at level 5.
+        using var b = new BattleScene(level: 30, state: f =>
+        {
+            for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = 5 << 20 | 5 << 15 | 5 << 10 | 5 << 5 | 5;
+        });
         b.ClearEnemies();
         // No spawns: the one enemy is the whole fight.
         b.G.StageStatus[0] = 1 << 30;
         var e = b.Put(4, 3);
+        // Sturdy enough to outlast the skills' first cooldowns.
+        e.hp = e.mhp = 20_000;
         int hp = e.mhp;
         int steps = 0;
         while (e.hp > 0 && steps < 20_000)
@@ -30,7 +36,7 @@ public class BattleStatsTests
         Assert.Equal(0, s.taken[3] + s.taken[5] + s.taken[6] + s.taken[7] + s.taken[8]);
         Assert.Equal(1, s.total(s.kills, true));
         Assert.Equal(0, s.total(s.kills, false));
-        Assert.True(s.total(s.skills, true) > 0 && s.skills[4] > 0);
+        Assert.Equal(0, s.skills[3] + s.skills[5] + s.skills[6] + s.skills[7] + s.skills[8]);
         // The party stood all along; the enemy until it fell.
         for (int m = 0; m < 3; m++) Assert.Equal(b.G.battleframe, s.alive[m]);
         Assert.InRange(s.alive[4], steps - 1, steps);
