@@ -209,14 +209,17 @@ internal static class DesktopApp
                     if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
                     // A cursor gone from the window leaves no button lit at the edge it crossed.
                     if (!Raylib.IsCursorOnScreen()) engine.Input.PointerLeave();
-                    long steps = Math.Min(clock.Advance(elapsed), stepsLeft);
+                    int speed = engine.Time.StepsPerFrame;
+                    long steps = Math.Min(clock.Advance(elapsed, speed), stepsLeft);
                     for (long i = 0; i < steps; i++)
                     {
                         ScriptedPresses.Apply(options.Presses, engine, stepsDone + 1, log);
                         engine.Step();
                         stepsDone++;
+                        stepsLeft--;
+                        // A battle that paused itself for a panel gets no more fast-forward steps this frame.
+                        if (engine.Time.StepsPerFrame < speed) break;
                     }
-                    stepsLeft -= steps;
                 }
                 double logicMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 bool done = stepsLeft <= 0;

@@ -120,6 +120,10 @@ internal sealed class InputRouter
                 FlushText();
                 _input.Key(EditKey.Escape);
                 return;
+            case KeyboardKey.Tab:
+                FlushText();
+                _input.Key(EditKey.Tab);
+                return;
         }
         // A printable key brought its character (the window library reports the key, then the character).
         if (!ctrl && MakesCharacter(key) && _nextChar < _chars.Count) AppendChar(_chars[_nextChar++]);

@@ -36,4 +36,48 @@ public class StepClockTests
         for (int i = 0; i < 500; i++) total += clock.Advance(i % 2 == 0 ? 0.007 : 0.027);
         Assert.InRange(total, 509, 510);
     }
+
+    // At speed n the same real time gives n times the steps, and the stall cap grows with it.
+    [Theory]
+    [InlineData(2, new[] { 1.0, 0.5, 0.5 }, new[] { 2, 1, 1 })]
+    [InlineData(4, new[] { 1.0, 0.25, 0.5 }, new[] { 4, 1, 2 })]
+    [InlineData(4, new[] { 600.0, 1.0 }, new[] { 16, 4 })]
+    [InlineData(0, new[] { 1.0 }, new[] { 1 })]                       // no speed below 1
+    public void AFastForwardRunsMoreStepsInTheSameTime(int speed, double[] elapsedSteps, int[] expected)
+    {
+        var clock = new StepClock();
+        Assert.Equal(expected, elapsedSteps.Select(e => clock.Advance(e * StepClock.StepSeconds, speed)).ToArray());
+    }
+
+    private sealed class Pacer : Component
+    {
+        public int Updates;
+        public int PauseAt;
+        protected internal override void Update()
+        {
+            Updates++;
+            Time.StepsPerFrame = Updates == PauseAt ? 1 : 4;
+        }
+    }
+
+    [Fact]
+    public void AFrameRunsTheStepsTheScreenAsksForAndStopsWhenItSlowsDown()
+    {
+        var engine = new Engine();
+        engine.Scenes.Register("a", s => s.Canvas.AddComponent(new Pacer { PauseAt = 7 }));
+        engine.Scenes.Register("b", _ => { });
+        engine.Scenes.LoadNow("a");
+        var pacer = engine.Scenes.Current!.Canvas.GetComponent<Pacer>()!;
+        Assert.Equal(1, engine.StepFrame());   // starts at 1 step a frame, then asks for 4
+        Assert.Equal(4, engine.StepFrame());
+        Assert.Equal(2, engine.StepFrame());   // the 7th update slows down: the frame ends there
+        Assert.Equal(7, pacer.Updates);
+        Assert.Equal(1, engine.StepFrame());   // the new speed counts from the next frame on
+        Assert.Equal(4, engine.StepFrame());
+        engine.Scenes.Load("b");
+        engine.Step();
+        Assert.Equal(1, engine.Time.StepsPerFrame);   // a new screen starts at normal speed
+        engine.Time.StepsPerFrame = 99;
+        Assert.Equal(GameTime.MaxStepsPerFrame, engine.Time.StepsPerFrame);
+    }
 }

@@ -21,6 +21,7 @@ internal sealed class KeyHintDrawer(Painter painter, TextDrawer texts, IGlyphMet
     {
         ButtonKey.Cancel => "Esc",
         ButtonKey.Confirm => "Enter",
+        ButtonKey.Speed => "Tab",
         _ => "Enter / Esc",
     };
 

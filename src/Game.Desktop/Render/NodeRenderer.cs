@@ -40,7 +40,7 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
     private readonly List<ClipRect> _clips = [];
     private readonly Dictionary<Image, Game.Runtime.Color> _tints = [];
     private Image? _glow;
-    private Button? _escTarget, _enterTarget;
+    private Button? _escTarget, _enterTarget, _speedTarget;
     private Letterbox _box;
     private int _activeClip = -1;
 
@@ -49,6 +49,7 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
         _box = box;
         _escTarget = engine.Input.KeyTarget(ButtonKey.Cancel);
         _enterTarget = engine.Input.KeyTarget(ButtonKey.Confirm);
+        _speedTarget = engine.Input.KeyTarget(ButtonKey.Speed);
         Rlgl.DisableBackfaceCulling();
         var (vx, vy, vw, vh) = box.Viewport;
         var scene = engine.Scenes.Current;
@@ -99,7 +100,7 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
         {
             var c = components[i];
             if (c.IsDestroyed || !c.Enabled) continue;
-            if (c is Button b && (b == _escTarget || b == _enterTarget)) hinted = b;
+            if (c is Button b && (b == _escTarget || b == _enterTarget || b == _speedTarget)) hinted = b;
             switch (c)
             {
                 case Image or Text:
@@ -184,7 +185,8 @@ internal sealed class NodeRenderer(Painter painter, ImageDrawer images, TextDraw
                 images.DrawSprite(sprite, placement, size);
                 break;
             case Button button:
-                var keys = (button == _escTarget ? ButtonKey.Cancel : 0) | (button == _enterTarget ? ButtonKey.Confirm : 0);
+                var keys = (button == _escTarget ? ButtonKey.Cancel : 0) | (button == _enterTarget ? ButtonKey.Confirm : 0)
+                    | (button == _speedTarget ? ButtonKey.Speed : 0);
                 hints.Draw(keys, placement, size, k * MathF.Abs(item.Scale.Y));
                 break;
         }

@@ -232,6 +232,23 @@ public sealed class Engine
         }
     }
 
+    /// <summary>
+    /// The steps of one drawn frame at the speed the screen asks for (<see cref="GameTime.StepsPerFrame"/>);
+    /// returns how many ran. A screen that slows down during the frame (a battle pausing for a panel) gets no
+    /// further steps in it.
+    /// </summary>
+    public int StepFrame()
+    {
+        int speed = Time.StepsPerFrame, n = 0;
+        do
+        {
+            Step();
+            n++;
+        }
+        while (n < speed && Time.StepsPerFrame >= speed);
+        return n;
+    }
+
     /// <summary>Runs n steps (tests and headless runs).</summary>
     public void Run(int steps)
     {

@@ -16,13 +16,20 @@ public sealed class StepClock
     public StepClock(int maxStepsPerFrame = 4) => MaxStepsPerFrame = maxStepsPerFrame;
 
     /// <summary>Adds elapsed real time and returns how many steps are due now.</summary>
-    public int Advance(double elapsedSeconds)
+    public int Advance(double elapsedSeconds) => Advance(elapsedSeconds, 1);
+
+    /// <summary>
+    /// As <see cref="Advance(double)"/> with the game running <paramref name="speed"/> steps in the time of one
+    /// (a fast-forwarded battle): the steps spread evenly over the drawn frames and a stall drops as many.
+    /// </summary>
+    public int Advance(double elapsedSeconds, int speed)
     {
-        if (elapsedSeconds > 0) _accumulated += elapsedSeconds;
+        speed = Math.Max(1, speed);
+        if (elapsedSeconds > 0) _accumulated += elapsedSeconds * speed;
         int steps = (int)(_accumulated / StepSeconds);
-        if (steps > MaxStepsPerFrame)
+        if (steps > MaxStepsPerFrame * speed)
         {
-            steps = MaxStepsPerFrame;
+            steps = MaxStepsPerFrame * speed;
             _accumulated = 0;
         }
         else
@@ -37,6 +44,19 @@ public sealed class StepClock
 public sealed class GameTime
 {
     public float TimeScale { get; set; } = 1f;
+
+    public const int MaxStepsPerFrame = 8;
+    private int _stepsPerFrame = 1;
+
+    /// <summary>
+    /// Logic steps the current screen asks to run per drawn frame (a battle's fast forward); back to 1 whenever
+    /// a new screen loads. Each step is still a full step of 1/60 s of game time.
+    /// </summary>
+    public int StepsPerFrame
+    {
+        get => _stepsPerFrame;
+        set => _stepsPerFrame = Math.Clamp(value, 1, MaxStepsPerFrame);
+    }
     /// <summary>Length of the current step in game seconds (1/60 times the time scale).</summary>
     public float DeltaTime => (float)StepClock.StepSeconds * TimeScale;
     public float UnscaledDeltaTime => (float)StepClock.StepSeconds;

@@ -91,6 +91,8 @@ public sealed class SceneManager
         Current?.DestroyAll();
         var scene = new Scene(name, _engine);
         Current = scene;
+        // A fast-forward belongs to the screen that asked for it.
+        _engine.Time.StepsPerFrame = 1;
         _builders[name](scene);
         _engine.Log.Info($"scene {name}");
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Game.Runtime;
 
-public enum EditKey { Backspace, Enter, Escape }
+public enum EditKey { Backspace, Enter, Escape, Tab }
 
 /// <summary>
 /// Routes the pointer to the topmost element under it. Drawing order decides "topmost": the world
@@ -137,7 +137,7 @@ public sealed class EventSystem
     public void TypeText(string s) => LiveFocus()?.Insert(s);
 
     /// <summary>
-    /// A focused text field takes the editing keys for itself; otherwise Esc and Enter press the button
+    /// A focused text field takes the editing keys for itself (Tab does nothing there); otherwise Esc, Enter and Tab press the button
     /// marked for them (<see cref="KeyTarget"/>).
     /// </summary>
     public void Key(EditKey key)
@@ -149,6 +149,7 @@ public sealed class EventSystem
             {
                 EditKey.Escape => KeyTarget(ButtonKey.Cancel),
                 EditKey.Enter => KeyTarget(ButtonKey.Confirm),
+                EditKey.Tab => KeyTarget(ButtonKey.Speed),
                 _ => null,
             };
             target?.Click();

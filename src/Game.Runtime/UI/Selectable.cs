@@ -105,13 +105,14 @@ public abstract class Selectable : Component
     }
 }
 
-/// <summary>The keys that can press a button: Esc for a dialog's cancel or a screen's way back, Enter for a dialog's yes.</summary>
+/// <summary>The keys that can press a button: Esc for a dialog's cancel or a screen's way back, Enter for a dialog's yes, Tab for a battle's speed.</summary>
 [Flags]
 public enum ButtonKey
 {
     None = 0,
     Cancel = 1,
     Confirm = 2,
+    Speed = 4,
 }
 
 /// <summary>A button: <see cref="OnClick"/> fires when the pointer is released over it while it is interactable.</summary>

@@ -50,7 +50,12 @@ public sealed record BattleSetup
     public ulong[]? Versus { get; init; }
     /// <summary>The dungeon depth of a dungeon battle.</summary>
     public int Depth { get; init; }
-    /// <summary>Called after every step with the battle and the frame number (soak checks).</summary>
+    /// <summary>
+    /// The player's fast forward (1, 2 or 4): the runner then drives the battle a drawn frame at a time, as the
+    /// window does, and its policy and a replay's inputs act between frames as a player's would.
+    /// </summary>
+    public int Speed { get; init; } = 1;
+    /// <summary>Called after every step (every drawn frame at a fast forward) with the battle and the frame number (soak checks).</summary>
     public Action<GameMgr, int>? AfterStep { get; init; }
 }
 
@@ -168,6 +173,7 @@ public static class BattleRunner
             if (s.Settings is int settings) f.nowsoundvolume = settings;
             f.save();
 
+            if (s.Speed != 1) engine.Preferences.SetString(GameMgr.SpeedKey, s.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             GameMgr.nextseed = s.Seed;
             if (s.Versus is { } block)
             {
@@ -225,7 +231,7 @@ public static class BattleRunner
         {
             if (script.replaying) script.apply(g);
             else if (!s.NoBoss) g.setBossflg();
-            engine.Step();
+            frame += advance(engine, s) - 1;
             s.AfterStep?.Invoke(g, frame);
             if (g.ovflg != 0)
             {
@@ -276,7 +282,7 @@ public static class BattleRunner
         for (; frame < limit; frame++)
         {
             script.apply(g);
-            engine.Step();
+            frame += advance(engine, s) - 1;
             if (engine.Scenes.Current!.Name != "MainVS")
             {
                 sum.Ended = true;
@@ -305,6 +311,17 @@ public static class BattleRunner
         Array.Copy(g.getitemcount, sum.Kept, 8);
         Array.Copy(g.getsoldcount, sum.Sold, 8);
         return finish(g, sum);
+    }
+
+    /// <summary>One step, or at a fast forward one drawn frame of steps; returns how many ran.</summary>
+    private static int advance(Engine engine, BattleSetup s)
+    {
+        if (s.Speed == 1)
+        {
+            engine.Step();
+            return 1;
+        }
+        return engine.StepFrame();
     }
 
     private static BattleSummary finish(GameMgr g, BattleSummary sum)

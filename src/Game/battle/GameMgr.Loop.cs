@@ -15,7 +15,10 @@ public partial class GameMgr
     protected override void Update()
     {
         battleframe++;
+        if (battleframe == 1) showspeed();
         step();
+        pacespeed();
+        statstick();
     }
 
     /// <summary>One frame of the battle.</summary>
@@ -60,6 +63,7 @@ public partial class GameMgr
 
         // 7: skills and timers.
         fireskills();
+        stats.tick(pstatus);
 
         // 8-11: autosave and the periodic ticks.
         if (StageStatus[1] > 7199)
@@ -89,6 +93,7 @@ public partial class GameMgr
                 p.hp = 1;
                 if (skillmgr.irregularskill(6, 0, slot, 0, pstatus, buffarray, this, false)) continue;
                 fell++;
+                stats.fell(slot);
                 StageStatus[3] += 1;
                 defeatpayout(slot);
                 textSetInitmain();
@@ -114,6 +119,7 @@ public partial class GameMgr
                 if (skillmgr.irregularskill(6, 0, slot, 0, pstatus, buffarray, this, false)) continue;
                 p.hp = 0;
                 partyfalls++;
+                stats.fell(slot);
                 p.deathcount = (int)(1081 - 1080 / ((p.dre + 100) / 100.0));
                 deadsprite(slot);
                 if (p.hp < 1) playse(1001);
@@ -156,7 +162,11 @@ public partial class GameMgr
                 if (id == 0 || p.hp <= 0) break;
                 int skill = SkillID[id, k];
                 if (turn && p.tick[k] < 1 && p.slv[k] != 0 && skillmgr.canuseirregular(skill))
+                {
                     skillmgr.skills(skill, p.slv[k] - 1, slot, pstatus, buffarray, this, k);
+                    // Normal attacks are not skills, nor are the ones without a cooldown that act every turn.
+                    if (k > 0 && p.tick[k] >= 1) stats.fired(slot);
+                }
                 if (frozen) continue;
                 if (k == 0)
                 {

@@ -45,6 +45,8 @@ public partial class GameMgr : Core.functions, IBattleHost
 
     /// <summary>Per-side damage totals (a versus battle compares them; a normal battle keeps them at 0).</summary>
     public long[] sumdamage { get; } = new long[2];
+    /// <summary>How this battle went, per fighter (the statistics panel).</summary>
+    public BattleStats stats { get; } = new();
 
     /// <summary>The battle's own draw source, seeded when the battle starts (<see cref="battleseed"/>).</summary>
     public IRandom random => _battlerandom ?? throw new InvalidOperationException("the battle has not started: it has no draw source yet");

@@ -69,4 +69,7 @@ public interface IBattleHost
 
     /// <summary>The versus parameter block of a versus or dungeon battle; null in a normal stage.</summary>
     ulong[]? vsparam => null;
+
+    /// <summary>Where the battle's statistics are counted; null when nobody keeps them.</summary>
+    BattleStats? stats => null;
 }

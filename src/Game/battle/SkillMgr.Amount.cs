@@ -51,7 +51,9 @@ public sealed partial class SkillMgr
             protect(k, pstat, barr, maintl);
         else
         {
+            int before = t.hp;
             t.hp = addhp(t.hp, damage);
+            maintl.stats?.hit(chin, k, before, t.hp);
             maintl.putdt(t._x, t._y, shown, (int)damage, crit, k);
         }
         return true;

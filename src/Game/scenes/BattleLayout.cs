@@ -33,6 +33,7 @@ public static class BattleLayout
         Ui.Label(top, "itemText", "0/200", 10, 0, 110, 40, 24, TextAlign.MiddleLeft);
         Ui.Button(top, "bossbutton", "", 300, 0, 320, 48, ctl.setBossflg, 22);
         Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22).Esc();
+        SpeedButton(canvas, ctl);
 
         // Boss panel, parked until the boss fights. It is placed by its right part near the screen edge, so
         // its frame and contents lie to the left of the node.
@@ -105,7 +106,54 @@ public static class BattleLayout
         Ui.Panel(rbox, "pp2", 250, -132, 72, 72, Color.White, ArtKeys.Ui("star")).GetComponent<Image>()!.RaycastTarget = false;
         Ui.Button(rbox, "retry", "もう一度", -150, -212, 260, 64, ctl.reloadMain);
         Ui.Button(rbox, "home", "ホームへ", 150, -212, 260, 64, ctl.gotoCampCl).Esc();
+
+        StatsPanel(canvas, ctl);
     }
+
+    /// <summary>Columns of the statistics panel: the fighter, then the six counts.</summary>
+    public static readonly string[] StatsColumns = ["与ダメージ", "被ダメージ", "回復", "撃破", "スキル", "生存時間"];
+    public static readonly float[] StatsColumnX = [-210, -20, 170, 300, 390, 490];
+    /// <summary>Rows: three party members, the party's total, six enemy slots, the enemies' total.</summary>
+    public const int StatsRows = 11;
+    public static readonly Color StatsBarColor = new(0.95f, 0.7f, 0.3f, 0.55f);
+
+    /// <summary>
+    /// The statistics panel "statspanel" over everything else, and its button in the bottom-right corner, which
+    /// no dialog covers: reachable during the battle and on every result panel after it.
+    /// </summary>
+    public static void StatsPanel(Node canvas, GameMgr ctl)
+    {
+        var panel = Ui.Panel(canvas, "statspanel", 0, 5600, 1280, 720, new Color(0, 0, 0, 0.78f));
+        var box = Ui.Window(panel, "box", 0, 0, 1200, 660);
+        Ui.Label(box, "title", "戦闘記録", 0, 292, 600, 50, 30, color: Ui.Gold);
+        for (int c = 0; c < StatsColumns.Length; c++)
+            Ui.Label(box, "head" + c, StatsColumns[c], StatsColumnX[c], 248, 170, 32, 18, color: Ui.Muted);
+        for (int r = 0; r < StatsRows; r++)
+        {
+            float y = StatsRowY(r);
+            bool total = r == 3 || r == 10;
+            if (total) Ui.NoTouch(Ui.Panel(box, "rowback" + r, 0, y, 1120, 34, new Color(1, 1, 1, 0.08f)));
+            Ui.Label(box, "s" + r + "name", "", -470, y, 200, 34, 18, TextAlign.MiddleLeft, total ? Ui.Gold : null);
+            for (int c = 0; c < StatsColumns.Length; c++)
+            {
+                if (c < 3)
+                {
+                    var bar = Ui.NoTouch(Ui.Panel(box, "s" + r + "bar" + c, StatsColumnX[c], y, 170, 24, StatsBarColor));
+                    bar.Filled = true;
+                    bar.FillAmount = 0;
+                }
+                Ui.Label(box, "s" + r + "c" + c, "", StatsColumnX[c], y, 170, 34, 18, color: total ? Ui.Gold : null);
+            }
+        }
+        Ui.Button(box, "statsclose", "閉じる", 0, -292, 220, 52, ctl.hidestats, 22).Esc();
+        Ui.Button(canvas, "statsbutton", "戦闘記録", 560, -322, 150, 48, ctl.showstats, 20);
+    }
+
+    public static float StatsRowY(int r) => r < 4 ? 206 - r * 38 : 40 - (r - 4) * 38;
+
+    /// <summary>The fast-forward button under the menu button; its caption is set by the battle.</summary>
+    public static void SpeedButton(Node canvas, GameMgr ctl) =>
+        Ui.Button(canvas, "speedbutton", "×1", 570, 200, 120, 48, ctl.changespeed, 24).SpeedKey();
 
     /// <summary>Titles of the panels of a lost battle.</summary>
     public static readonly Color DefeatColor = new(1f, 0.55f, 0.5f);

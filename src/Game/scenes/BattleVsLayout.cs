@@ -29,6 +29,7 @@ public static class BattleVsLayout
         Ui.Label(top, "timeLabel", "残り時間", -110, 0, 130, 40, 20);
         Ui.Label(top, "timecount", "", 40, 0, 170, 44, 30, TextAlign.MiddleLeft).Bold = true;
         Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22).Esc();
+        BattleLayout.SpeedButton(canvas, ctl);
 
         BattleLayout.Layers(canvas, bossMusic: false);
 
@@ -88,5 +89,7 @@ public static class BattleVsLayout
         Ui.Label(rbox, "thart", "", 160, -90, 200, 40, 26, TextAlign.MiddleLeft);
         Ui.Button(rbox, "retry", "再挑戦", -150, -230, 260, 64, ctl.reloadVsMain);
         Ui.Button(rbox, "home", "戻る", 150, -230, 260, 64, ctl.gotobackvs).Esc();
+
+        BattleLayout.StatsPanel(canvas, ctl);
     }
 }

@@ -88,6 +88,13 @@ public static class Ui
         return button;
     }
 
+    /// <summary>Lets Tab press the button: a battle's speed.</summary>
+    public static Button SpeedKey(this Button button)
+    {
+        button.Keys |= ButtonKey.Speed;
+        return button;
+    }
+
     /// <summary>A horizontal slider with a background, a fill and a handle.</summary>
     public static Slider Slider(Node parent, string name, float x, float y, float w, float h, float min, float max, bool whole)
     {

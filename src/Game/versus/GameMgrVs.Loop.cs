@@ -25,6 +25,7 @@ public partial class GameMgrVs
         StageStatus[1] += 1;
         ufo();
         fireskills();
+        stats.tick(pstatus);
         if (StageStatus[1] % 60 == 59) statustick();
         bankihtick();
         if (StageStatus[1] > RegenTicks - 1) regeneration();
@@ -86,6 +87,7 @@ public partial class GameMgrVs
                 if (skillmgr.irregularskill(6, 0, k, 0, pstatus, buffarray, this, false)) continue;
                 p.hp = 0;
                 p.isdeath = true;
+                stats.fell(k);
                 p.deathcount = (int)(1081 - 1080 / ((p.dre + 100) / 100.0));
                 if (k >= 3) p.isufo = false;
                 deadsprite(k);
