@@ -23,8 +23,6 @@ public class KeyboardTests
         global::Game.Screens.partyMgr.selectchar = 0;
         var game = new TestGame();
         game.WriteState(50);
-        // A position chosen by an earlier screen would open the party screen on its character's panel.
-        global::Game.Screens.partyMgr.selectchar = 0;
         game.Open<global::Game.Core.functions>(scene);
         var input = game.Engine.Input;
         Assert.Equal(button, input.KeyTarget(ButtonKey.Cancel)?.Node.Name);
