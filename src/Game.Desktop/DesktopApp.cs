@@ -60,6 +60,9 @@ internal static class DesktopApp
 
         var settings = DesktopSettings.Load(dataDir, log);
         if (options.Server != null) settings["server"] = options.Server;
+        // Finding, reading and checking the font takes as long as the window takes to open: both at once.
+        string? fontSetting = settings.GetValueOrDefault("font");
+        var choosingFont = Task.Run(() => GlyphAtlas.ChooseFont(fontSetting, log));
 
         using var folderLock = new DataFolderLock(dataDir);
         if (!folderLock.TryTake() && folderLock.HeldElsewhere)
@@ -109,7 +112,7 @@ internal static class DesktopApp
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(options.NoVsync ? 0 : Math.Max(refresh, 60));
-            return RunWindow(options, sceneName, dataDir, settings, preferences, log);
+            return RunWindow(options, sceneName, dataDir, settings, preferences, choosingFont, log);
         }
         finally
         {
@@ -148,9 +151,9 @@ internal static class DesktopApp
     private const double MaxHoldMs = 1000;
 
     private static int RunWindow(DesktopOptions options, string sceneName, string dataDir, Dictionary<string, string> settings,
-        FilePreferenceStore preferences, ILog log)
+        FilePreferenceStore preferences, Task<FontFile?> choosingFont, ILog log)
     {
-        var font = GlyphAtlas.ChooseFont(settings.GetValueOrDefault("font"), log);
+        var font = choosingFont.GetAwaiter().GetResult();
         using var pages = new TexturePages();
         using var atlas = new GlyphAtlas(font, pages, log);
         using var textures = new SpriteTextures(pages, Picture, log);
