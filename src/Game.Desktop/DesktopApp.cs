@@ -60,6 +60,9 @@ internal static class DesktopApp
 
         var settings = DesktopSettings.Load(dataDir, log);
         if (options.Server != null) settings["server"] = options.Server;
+        // Finding, reading and checking the font takes as long as the window takes to open: both at once.
+        string? fontSetting = settings.GetValueOrDefault("font");
+        var choosingFont = Task.Run(() => GlyphAtlas.ChooseFont(fontSetting, log));
 
         using var folderLock = new DataFolderLock(dataDir);
         if (!folderLock.TryTake() && folderLock.HeldElsewhere)
@@ -91,6 +94,11 @@ internal static class DesktopApp
         }
 
         Raylib.SetTraceLogLevel(RaylibLogLevel(TraceLogLevel.Warning));
+        // The sound device and the random seed do not need the window; they are ready when it is.
+        var openingAudio = Task.Run(() => RaylibAudioDevice.Open(Art.Handover, log));
+        var seeding = Task.Run(SeededRandom.CreateSecure);
+        // The code that draws the first frame is compiled while the window opens.
+        _ = CodeWarmer.StartDrawing(log, StopPrewarm.Token);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -109,7 +117,7 @@ internal static class DesktopApp
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(options.NoVsync ? 0 : Math.Max(refresh, 60));
-            return RunWindow(options, sceneName, dataDir, settings, preferences, log);
+            return RunWindow(options, sceneName, dataDir, settings, preferences, new(choosingFont, openingAudio, seeding), log);
         }
         finally
         {
@@ -147,17 +155,20 @@ internal static class DesktopApp
     // The longest the last frame is kept on screen while a new screen's pictures are made; then they are made at once.
     private const double MaxHoldMs = 1000;
 
+    /// <summary>What is made on other threads while the window opens.</summary>
+    private sealed record StartWork(Task<FontFile?> Font, Task<IAudioDevice> Audio, Task<SeededRandom> Seeded);
+
     private static int RunWindow(DesktopOptions options, string sceneName, string dataDir, Dictionary<string, string> settings,
-        FilePreferenceStore preferences, ILog log)
+        FilePreferenceStore preferences, StartWork early, ILog log)
     {
-        var font = GlyphAtlas.ChooseFont(settings.GetValueOrDefault("font"), log);
+        var font = early.Font.GetAwaiter().GetResult();
         using var pages = new TexturePages();
         using var atlas = new GlyphAtlas(font, pages, log);
         using var textures = new SpriteTextures(pages, Picture, log);
         using var painter = new Painter(pages.White);
         var text = new TextDrawer(painter, atlas, new TextLayoutCache(atlas));
         var renderer = new NodeRenderer(painter, new ImageDrawer(painter, textures), text, new KeyHintDrawer(painter, text, atlas));
-        var audio = RaylibAudioDevice.Open(Art.Handover, log);
+        var audio = early.Audio.GetAwaiter().GetResult();
         // Sounds are made only when there is a device to play them.
         var prewarmSounds = audio is RaylibAudioDevice ? Art.PrewarmSounds(Game.Art.ArtKeys.AllSounds(), log, StopPrewarm.Token) : Task.CompletedTask;
         var capture = new FrameCapture(log);
@@ -166,7 +177,7 @@ internal static class DesktopApp
         var platform = new Game.Runtime.Platform
         {
             Preferences = preferences,
-            Random = SeededRandom.CreateSecure(),
+            Random = early.Seeded.GetAwaiter().GetResult(),
             Audio = audio,
             Http = http,
             Ads = new NoAdvertising(),

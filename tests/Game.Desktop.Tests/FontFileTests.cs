@@ -168,6 +168,27 @@ public class FontFileTests
     }
 
     [Fact]
+    public void A_font_file_is_read_whole_and_draws_as_parsed_from_memory()
+    {
+        string dir = System.IO.Directory.CreateTempSubdirectory("font-read").FullName;
+        try
+        {
+            var bytes = TestFont.Build(TestFont.All());
+            string path = Path.Combine(dir, "t.ttf");
+            File.WriteAllBytes(path, bytes);
+            var font = FontFile.Load(path, 0, out var error);
+            Assert.True(font != null, error);
+            Assert.Equal(bytes, font.Data);
+            Assert.True(GlyphAtlas.FontHas(font, 'A'));
+            Assert.False(GlyphAtlas.FontHas(font, 'B'));
+        }
+        finally
+        {
+            System.IO.Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_device_or_a_huge_file_is_refused_without_reading_it_all()
     {
         string dir = System.IO.Directory.CreateTempSubdirectory("font-size").FullName;

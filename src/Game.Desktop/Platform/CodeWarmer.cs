@@ -30,6 +30,24 @@ internal static class CodeWarmer
             }
         }, cancel, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
+    /// <summary>Compiles the window's own code and the runtime's (drawing, text, nodes): what the first frame runs.</summary>
+    public static Task StartDrawing(ILog log, CancellationToken cancel) =>
+        Task.Factory.StartNew(() =>
+        {
+            try
+            {
+                foreach (var type in typeof(CodeWarmer).Assembly.GetTypes().Concat(typeof(Engine).Assembly.GetTypes()))
+                {
+                    if (cancel.IsCancellationRequested) return;
+                    Warm(type);
+                }
+            }
+            catch (Exception e)
+            {
+                log.Warn($"compiling ahead of time stopped: {e.Message}");
+            }
+        }, cancel, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     // The battle first (the heaviest screen to enter), then the rest of the game, the runtime and the window.
     private static IEnumerable<Type> Types()
     {

@@ -86,6 +86,18 @@ internal sealed class FontFile
             error = "not a TrueType or OpenType font";
             return [];
         }
+        // A file of known size is read straight into one array: growing a buffer towards it would leave
+        // several times the font's size in the heap at the start.
+        if (stream.CanSeek && stream.Length >= 4)
+        {
+            var data = new byte[stream.Length];
+            header.CopyTo(data, 0);
+            int got = 4 + stream.ReadAtLeast(data.AsSpan(4), data.Length - 4, throwOnEndOfStream: false);
+            if (got < data.Length) return data.AsSpan(0, got).ToArray(); // it shrank while being read
+            if (stream.ReadByte() < 0) return data;
+            stream.Position = data.Length; // it grew: read on in pieces, still bounded
+            header = data;
+        }
         using var all = new MemoryStream();
         all.Write(header);
         var buffer = new byte[81920];

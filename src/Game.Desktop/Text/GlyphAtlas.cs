@@ -16,7 +16,6 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
     private const int MaxMissingLogLines = 20;
 
     private readonly FontFile? _font;
-    private byte* _data;
     private readonly ILog _log;
     private readonly Dictionary<long, Glyph> _glyphs = [];
     private readonly Dictionary<long, Glyph> _outlines = [];
@@ -31,11 +30,6 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
         _font = font;
         _pages = pages;
         _log = log;
-        if (font != null)
-        {
-            _data = (byte*)NativeMemory.Alloc((nuint)font.Data.Length);
-            font.Data.CopyTo(new Span<byte>(_data, font.Data.Length));
-        }
     }
 
 
@@ -139,9 +133,12 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
             var slot = new int[cps.Count];
             for (int i = 0; i < cps.Count; i++)
                 if (_font.CanDraw(cps[i])) { slot[requested] = i; request[requested++] = cps[i]; }
+            // The rasteriser reads the font only during the call, so it gets the checked bytes themselves
+            // (pinned for the call) instead of a second, native copy of the whole file.
             if (requested > 0)
                 fixed (int* p = request)
-                    infos = Raylib.LoadFontData(_data, _font.Data.Length, rasterHeight, p, requested, FontType.Default);
+                fixed (byte* data = _font.Data)
+                    infos = Raylib.LoadFontData(data, _font.Data.Length, rasterHeight, p, requested, FontType.Default);
             // Raylib 5.5 returns one entry per requested codepoint; check each one really is the glyph asked for.
             if (infos != null)
                 for (int k = 0; k < requested; k++)
@@ -209,29 +206,20 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
 
     public void Dispose()
     {
-        if (_data != null) NativeMemory.Free(_data);
-        _data = null;
     }
 
     /// <summary>Whether the font draws this character; for choosing among candidate fonts.</summary>
     public static bool FontHas(FontFile font, int codepoint)
     {
         if (!font.CanDraw(codepoint)) return false;
-        var mem = (byte*)NativeMemory.Alloc((nuint)font.Data.Length);
-        try
-        {
-            font.Data.CopyTo(new Span<byte>(mem, font.Data.Length));
-            int cp = codepoint;
-            var info = Raylib.LoadFontData(mem, font.Data.Length, font.RasterHeightFor(16), &cp, 1, FontType.Default);
-            if (info == null) return false;
-            bool has = info->Value == codepoint && info->Image.Data != null && info->Image.Width > 0;
-            Raylib.UnloadFontData(info, 1);
-            return has;
-        }
-        finally
-        {
-            NativeMemory.Free(mem);
-        }
+        int cp = codepoint;
+        GlyphInfo* info;
+        fixed (byte* mem = font.Data)
+            info = Raylib.LoadFontData(mem, font.Data.Length, font.RasterHeightFor(16), &cp, 1, FontType.Default);
+        if (info == null) return false;
+        bool has = info->Value == codepoint && info->Image.Data != null && info->Image.Width > 0;
+        Raylib.UnloadFontData(info, 1);
+        return has;
     }
 
     /// <summary>The first candidate font that has Japanese glyphs; otherwise any readable one, with the install hint logged.</summary>
