@@ -27,17 +27,7 @@ public class BattleLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        // A silent device: the recording fake would grow its log and show up as the game's allocation.
-        _engine = new Engine(new Runtime.Platform { Random = new SeededRandom(3), Log = new MemoryLog(), Audio = new SilentAudioDevice() });
-        GameApp.Register(_engine);
-        _engine.Scenes.Register("bench-setup", scene => scene.Canvas.AddComponent(new functions()));
-        var f = _engine.Scenes.LoadNow("bench-setup").Canvas.GetComponent<functions>()!;
-        f.loadInit();
-        f.nowlv(30, true);
-        f.nowexp(Data.Experience.exptable[29], true);
-        for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = 3 << 20 | 10 << 15 | 10 << 10 | 10 << 5 | 10;
-        if (RuleOwners) f.nowparty(OwnerParty[0] << 16 | OwnerParty[1] << 8 | OwnerParty[2], true);
-        f.save();
+        _engine = BenchPlayer.Engine(RuleOwners ? OwnerParty[0] << 16 | OwnerParty[1] << 8 | OwnerParty[2] : 0);
         GameMgr.selectstage = 7;
         GameMgr.selectstagelv = 0;
         GameMgr.selectstagebaselv = Data.Stages.stagelv[7];

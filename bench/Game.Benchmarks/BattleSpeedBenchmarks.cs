@@ -25,16 +25,7 @@ public class BattleSpeedBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new Runtime.Platform { Random = new SeededRandom(3), Log = new MemoryLog(), Audio = new SilentAudioDevice() });
-        GameApp.Register(_engine);
-        _engine.Scenes.Register("bench-setup", scene => scene.Canvas.AddComponent(new functions()));
-        var f = _engine.Scenes.LoadNow("bench-setup").Canvas.GetComponent<functions>()!;
-        f.loadInit();
-        f.nowlv(30, true);
-        f.nowexp(Data.Experience.exptable[29], true);
-        for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = 3 << 20 | 10 << 15 | 10 << 10 | 10 << 5 | 10;
-        f.nowparty(OwnerParty[0] << 16 | OwnerParty[1] << 8 | OwnerParty[2], true);
-        f.save();
+        _engine = BenchPlayer.Engine(OwnerParty[0] << 16 | OwnerParty[1] << 8 | OwnerParty[2]);
         _engine.Preferences.SetString(GameMgr.SpeedKey, Speed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GameMgr.selectstage = 7;
         GameMgr.selectstagelv = 0;

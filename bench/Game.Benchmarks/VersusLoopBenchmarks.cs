@@ -20,16 +20,8 @@ public class VersusLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new Runtime.Platform { Random = new SeededRandom(3), Log = new MemoryLog(), Audio = new SilentAudioDevice() });
-        GameApp.Register(_engine);
-        _engine.Scenes.Register("bench-setup", scene => scene.Canvas.AddComponent(new functions()));
-        var f = _engine.Scenes.LoadNow("bench-setup").Canvas.GetComponent<functions>()!;
-        f.loadInit();
-        f.nowlv(30, true);
-        f.nowexp(Data.Experience.exptable[29], true);
-        const int word = 3 << 20 | 10 << 15 | 10 << 10 | 10 << 5 | 10;
-        for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = word;
-        f.save();
+        _engine = BenchPlayer.Engine();
+        const int word = BenchPlayer.SkillWord;
         var block = new ulong[26];
         block[0] = 30;
         int[] ids = [1, 0, 2, 0, 42, 0];
