@@ -214,6 +214,8 @@ internal static unsafe class DisplayCheck
     {
         string text = Format(format, args);
         if (IsFatalWindowMessage(text)) Stop(WindowFailure(_display, text));
+        // The sound device opens beside the window and says in its own line when there is none.
+        if (text.StartsWith("AUDIO:", StringComparison.Ordinal)) return;
         string label = (TraceLogLevel)level switch
         {
             TraceLogLevel.Trace => "TRACE", TraceLogLevel.Debug => "DEBUG", TraceLogLevel.Info => "INFO",
