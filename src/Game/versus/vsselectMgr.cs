@@ -150,6 +150,11 @@ public partial class vsselectMgr : Core.functions
         switch (answer.Kind)
         {
             case AnswerKind.Failure:
+                if (letter == ServerCommand.History)
+                {
+                    historyfailed();
+                    break;
+                }
                 if (letter == ServerCommand.Challenge && _challenging)
                 {
                     // Nothing was counted: let the player choose again.
@@ -163,6 +168,9 @@ public partial class vsselectMgr : Core.functions
                 break;
             case AnswerKind.Ranking:
                 LobbyCache.store(answer);
+                break;
+            case AnswerKind.History:
+                history(answer.Rows);
                 break;
             case AnswerKind.Challenge:
                 if (!_challenging) break;   // not ours to start: no opponent is set up
