@@ -46,6 +46,7 @@ public sealed class ReplayTests : IAsyncLifetime
         Array.Clear(GameMgrVs.vsparam);
         GameMgr.nextseed = null;
         GameMgrVs.nextreplay = null;
+        vsselectMgr.reopenhistory = false;
         _net.Dispose();
         await _server.DisposeAsync();
     }
@@ -192,7 +193,12 @@ public sealed class ReplayTests : IAsyncLifetime
         Assert.False(replay.IsOverlayShown(6) || replay.IsOverlayShown(3));
 
         Press("replayback");
-        Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone);
+        Until(() => _engine.Scenes.Current!.Name == "vsselect");
+        _engine.Step();
+        Until(() => _http.AllDone);
+        // Back on the history, newest rows asked for again.
+        Assert.True(Current<vsselectMgr>().IsOverlayShown(11));
+        Assert.Single(Current<vsselectMgr>().historyrows);
         // Nothing booked, counted or saved; no report went out.
         Assert.Single(await _server.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(duel == "defence broken" ? bid : aid))));
         Assert.Equal(before, string.Join(':', await User(A)) + "/" + string.Join(':', await User(B)));

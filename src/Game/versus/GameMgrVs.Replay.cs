@@ -91,10 +91,11 @@ public partial class GameMgrVs
         Engine.Scenes.Load("MainVS");
     }
 
-    /// <summary>Back to the lobby, which still holds its lists; nothing is saved or sent.</summary>
+    /// <summary>Back to the lobby's history, which still holds its lists; nothing is saved or sent.</summary>
     private void leavereplay()
     {
         campMgr.tstr = _keptannouncements;
+        vsselectMgr.reopenhistory = true;
         Engine.Scenes.Load("vsselect");
     }
 

@@ -20,6 +20,19 @@ public partial class vsselectMgr
     private bool _historypending;
     private bool _historyshown;
 
+    /// <summary>A replay was left: the next lobby opens on the history again, with the rows it showed.</summary>
+    public static bool reopenhistory;
+    private static List<HistoryEntry> _keptrows = [];
+
+    /// <summary>Coming back from a replay: the list as it was at once, then the newest rows.</summary>
+    private void historyagain()
+    {
+        if (!reopenhistory) return;
+        reopenhistory = false;
+        history(_keptrows);
+        sethistory();
+    }
+
     /// <summary>The history button: opens the overlay and asks for the newest rows.</summary>
     public void sethistory()
     {
@@ -48,6 +61,7 @@ public partial class vsselectMgr
         _historypending = false;
         _historyshown = true;
         historyrows = [.. rows];
+        _keptrows = historyrows;
         int attacks = historyrows.Count(e => e.ownattack);
         SetText("o11summary", "攻撃　" + N(attacks) + "件\n防衛　" + N(historyrows.Count - attacks) + "件");
         historynote(historyrows.Count == 0 ? HistoryNone : null);

@@ -77,6 +77,7 @@ public partial class vsselectMgr : Core.functions
         buttonflg = [true, true, true];
         rankingflg = [false, false];
         lwrankingstr = "";
+        historyagain();
         if (LobbyCache.isloaded)
         {
             userrecord();

@@ -26,6 +26,7 @@ public sealed class HistoryTests : IDisposable
         Array.Clear(GameMgrVs.vsparam);
         global::Game.Battle.GameMgr.nextseed = null;
         GameMgrVs.nextreplay = null;
+        vsselectMgr.reopenhistory = false;
     }
 
     public const string Party = "30:1:2:42:1#2#3#4#5#6#7#8:0:0:0:0:0:0:1082368:1082368:1082368";
