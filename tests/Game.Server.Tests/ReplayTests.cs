@@ -132,6 +132,8 @@ public sealed class ReplayTests : IAsyncLifetime
     [InlineData("lost", 4)]
     [InlineData("defence broken", 1)]
     [InlineData("defence broken", 4)]
+    [InlineData("judged", 1)]
+    [InlineData("judged", 4)]
     public async Task A_replay_ends_on_the_booked_result_at_any_speed_and_changes_nothing(string duel, int speed)
     {
         string bid = (await User(B))[UserRecord.Id];
@@ -142,12 +144,15 @@ public sealed class ReplayTests : IAsyncLifetime
         int frames;
         long dealt, taken;
         bool won;
-        if (duel == "defence broken")
+        // Two like parties hold out to the time limit: the judge decides.
+        string even = "30:1:2:42:0_0_0_0_0_0_0_0:0:0:0:0:0:0:1082368:1082368:1082368";
+        if (duel is "defence broken" or "judged")
         {
             // B attacks A's defence party with a party stronger than A's own: the replay fights B's party, not A's.
-            await _server.Command(A, "d", ServerHost.Party(members: "3:4:5"));
-            var seed = ServerAnswer.classify(await _server.Challenge(B, aid)).Seed!.Value;
-            Assert.EndsWith(":p", await _server.Command(B, "p", aid + ":0"));
+            await _server.Command(A, "d", duel == "judged" ? even : ServerHost.Party(members: "3:4:5"));
+            var seed = ServerAnswer.classify(await _server.Challenge(B, aid, duel == "judged" ? even : null)).Seed!.Value;
+            string reported = await _server.Command(B, "p", aid + ":0");
+            if (duel != "judged") Assert.EndsWith(":p", reported);
             var kept = Assert.Single(await _server.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(bid))));
             Assert.Equal(seed, kept.Duel!.Seed);
             var verdict = Referee.Fight(kept.Duel!, 459);
@@ -161,7 +166,8 @@ public sealed class ReplayTests : IAsyncLifetime
             (frames, dealt, taken) = (fought.bosscount, fought.sumdamage[0], fought.sumdamage[1]);
             fought.gotobackvs();
         }
-        Assert.Equal(duel != "lost", won);
+        if (duel == "judged") Assert.Equal(GameMgrVs.TimeLimit, frames);
+        else Assert.Equal(duel != "lost", won);
 
         Dictionary<string, string> saved = [];
         var replay = Replay(() =>
@@ -172,11 +178,17 @@ public sealed class ReplayTests : IAsyncLifetime
         string before = string.Join(':', await User(A)) + "/" + string.Join(':', await User(B));
         int reports = Reports();
         Assert.Equal(speed, replay.battlespeed);
+        bool judged = false;
         Until(() =>
         {
-            if (replay.IsOverlayShown(5)) replay.gamejudgenext();
+            if (replay.IsOverlayShown(5))
+            {
+                judged = true;
+                Press("next");
+            }
             return replay.IsOverlayShown(7);
         }, frames: true);
+        Assert.Equal(duel == "judged", judged);
 
         // The same fight as the player's and the server's: winner, end frame (and damage on both sides).
         Assert.Equal(won, replay.replaywon);
@@ -186,7 +198,7 @@ public sealed class ReplayTests : IAsyncLifetime
         {
             "won" => ("「ほしの」の勝利", "勝利　+10pt"),
             "lost" => ("「びー」の防衛成功", "敗北"),
-            _ => ("「びー」の勝利", "防衛失敗"),
+            _ => won ? ("「びー」の勝利", "防衛失敗") : ("「ほしの」の防衛成功", "防衛成功"),
         };
         Assert.Equal(verdictText, TextOf("replayverdict"));
         Assert.Equal("記録：" + bookedText, TextOf("replaybooked"));
@@ -200,7 +212,7 @@ public sealed class ReplayTests : IAsyncLifetime
         Assert.True(Current<vsselectMgr>().IsOverlayShown(11));
         Assert.Single(Current<vsselectMgr>().historyrows);
         // Nothing booked, counted or saved; no report went out.
-        Assert.Single(await _server.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(duel == "defence broken" ? bid : aid))));
+        Assert.Single(await _server.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(duel is "defence broken" or "judged" ? bid : aid))));
         Assert.Equal(before, string.Join(':', await User(A)) + "/" + string.Join(':', await User(B)));
         Assert.Equal(saved, _store.Values);
         Assert.Equal(reports, Reports());

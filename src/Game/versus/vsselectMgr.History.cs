@@ -11,6 +11,7 @@ public partial class vsselectMgr
     public const string HistoryContent = "ovl11/inner/rlist/Viewport/Content";
     public const string HistoryLoading = "読み込み中…";
     public const string HistoryNone = "記録がありません";
+    public const string HistoryUnread = "記録を読み込めませんでした";
 
     public static readonly Color WinColor = new(1f, 0.78f, 0.35f), LossColor = new(0.62f, 0.74f, 1f);
     public static readonly Color AttackTag = new(0.75f, 0.32f, 0.22f), DefenceTag = new(0.24f, 0.42f, 0.7f);
@@ -77,7 +78,7 @@ public partial class vsselectMgr
     private void historyfailed()
     {
         _historypending = false;
-        if (!_historyshown) historynote(HistoryNone);
+        if (!_historyshown) historynote(HistoryUnread);
         showov(12);
     }
 
