@@ -229,13 +229,16 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         foreach (var (r, a, d) in kept)
         {
             sb.Append('_').Append(r.OwnAttack ? 'a' : 'd').Append(':').Append(N(r.Time)).Append(':').Append(r.Won ? '1' : '0')
-                .Append(':').Append(N(r.Points)).Append(':').Append(N(r.Attacker)).Append(':').Append(r.AttackerName)
-                .Append(':').Append(N(r.Defender)).Append(':').Append(r.DefenderName).Append(':').Append(r.Seed.ToString(C));
+                .Append(':').Append(N(r.Points)).Append(':').Append(N(r.Attacker)).Append(':').Append(Field(r.AttackerName))
+                .Append(':').Append(N(r.Defender)).Append(':').Append(Field(r.DefenderName)).Append(':').Append(r.Seed.ToString(C));
             PartyFields(sb, a);
             PartyFields(sb, d);
         }
         return new Answer(sb.ToString());
     }
+
+    /// <summary>A name as one field: names are checked for ":" and "_" when set, but one stored otherwise must not cut the answer.</summary>
+    private static string Field(string name) => name.Replace(':', '：').Replace('_', '＿').ReplaceLineEndings(" ");
 
     private static void PartyFields(StringBuilder sb, Defence d)
     {

@@ -63,6 +63,14 @@ public sealed class HistoryTests
         Assert.Equal((true, false, "びー", "えー"), (d.attackerwon, d.playerwon, d.attack.name, d.defence.name));
         Assert.Equal(defence, Upload(d.defence));
 
+        // A name stored past the checks (an older server's) stays in its field.
+        await host.Service<IGameStore>().WriteAsync(async s =>
+        {
+            await s.SetName(long.Parse(bid), "び:ー_\n");
+            return 0;
+        });
+        Assert.Equal("び：ー＿ ", (await History(host, A))[1].defence.name);
+
         // B sees the same duels from its side: its own two attacks, then A's attack on it.
         Assert.Equal([(true, cid), (true, aid), (false, aid)], (await History(host, B)).Select(r => (r.ownattack, r.opponent.id.ToString())));
     }
