@@ -61,7 +61,8 @@ public partial class vsselectMgr
     {
         _historypending = false;
         _historyshown = true;
-        historyrows = [.. rows];
+        // Both sides in one list, newest first (an attack before a defence booked in the same second).
+        historyrows = [.. rows.OrderByDescending(e => e.time)];
         _keptrows = historyrows;
         int attacks = historyrows.Count(e => e.ownattack);
         SetText("o11summary", "攻撃　" + N(attacks) + "件\n防衛　" + N(historyrows.Count - attacks) + "件");

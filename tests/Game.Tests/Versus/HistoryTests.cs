@@ -64,9 +64,10 @@ public sealed class HistoryTests : IDisposable
     public void The_history_lists_each_duel_with_its_side_opponent_result_and_time()
     {
         long t = new DateTimeOffset(2026, 12, 16, 3, 5, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        // The server sends the attacks, then the defences; the list shows both newest first.
         _server.Answers["h"] = _ => History(
-            Entry(true, t, true, 13, "びー"), Entry(true, t - 60, false, 0, "かくれ", Hidden),
-            Entry(false, t - 120, true, 5, "しー"), Entry(false, t - 180, false, 0, "でぃー"));
+            Entry(true, t, true, 13, "びー"), Entry(true, t - 120, false, 0, "かくれ", Hidden),
+            Entry(false, t - 60, true, 5, "しー"), Entry(false, t - 180, false, 0, "でぃー"));
         var lobby = Lobby();
         lobby.sethistory();
         Assert.True(lobby.IsOverlayShown(11));
@@ -74,15 +75,15 @@ public sealed class HistoryTests : IDisposable
 
         var rows = Rows.Children.ToList();
         Assert.Equal(["history0", "history1", "history2", "history3"], rows.Select(r => r.Name));
-        Assert.Equal(["攻撃", "攻撃", "防衛", "防衛"], rows.Select(r => TextIn(r, "tagback/tag")));
-        Assert.Equal(["びー(30Lv)", "かくれ(???Lv)", "しー(30Lv)", "でぃー(30Lv)"], rows.Select(r => TextIn(r, "name")));
-        Assert.Equal(["勝利　+13pt", "敗北", "防衛失敗", "防衛成功"], rows.Select(r => TextIn(r, "result")));
+        Assert.Equal(["攻撃", "防衛", "攻撃", "防衛"], rows.Select(r => TextIn(r, "tagback/tag")));
+        Assert.Equal(["びー(30Lv)", "しー(30Lv)", "かくれ(???Lv)", "でぃー(30Lv)"], rows.Select(r => TextIn(r, "name")));
+        Assert.Equal(["勝利　+13pt", "防衛失敗", "敗北", "防衛成功"], rows.Select(r => TextIn(r, "result")));
         Assert.Equal([vsselectMgr.WinColor, vsselectMgr.LossColor, vsselectMgr.LossColor, vsselectMgr.WinColor],
             rows.Select(r => r.Find("result")!.GetComponent<Text>()!.Color));
         Assert.Equal(DateTimeOffset.FromUnixTimeSeconds(t).ToLocalTime().ToString("M/d HH:mm"), TextIn(rows[0], "when"));
         // The disguised party shows the hidden portraits, as the opponent list does.
         Assert.Equal(global::Game.Art.ArtKeys.Portrait(vsselectMgr.DisguisePortraits[0]),
-            rows[1].Find("waku1/mask/Image")!.GetComponent<Image>()!.Sprite!.Key);
+            rows[2].Find("waku1/mask/Image")!.GetComponent<Image>()!.Sprite!.Key);
         Assert.Equal("攻撃　2件\n防衛　2件", _game.TextOf("o11summary"));
         Assert.False(Canvas.Find("ovl11/inner/rlist/none")!.ActiveSelf);
         Assert.Equal([0f, 1, 2, 3], rows.Select(r => (Rows.Size.Y / 2 - r.LocalPosition.Y) / vsselectMgr.RowHeight - 0.5f));
