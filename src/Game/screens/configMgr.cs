@@ -11,7 +11,7 @@ namespace Game.Screens;
 public class configMgr : Core.functions
 {
     /// <summary>Settings key of the game's web site (the policy page lives there).</summary>
-    public const string WebHostSetting = "web.host";
+    public const string WebHostSetting = Core.ClientSettings.WebHostKey;
 
     public const string PolicyPath = "/index.php?policy";
 
@@ -147,8 +147,7 @@ public class configMgr : Core.functions
     public void hideov2() => hideov(2);
 
     /// <summary>The game's web site: the setting when given, else the game server's address.</summary>
-    public string webhost() =>
-        Engine.Platform.Settings.TryGetValue(WebHostSetting, out var host) && host.Length > 0 ? host : _domain;
+    public string webhost() => Core.ClientSettings.Of(Engine.Platform).WebHostOr(_domain);
 
     /// <summary>Opens the privacy policy in the system browser.</summary>
     public void gotopolicy() => Engine.Platform.Urls.Open(webhost().TrimEnd('/') + PolicyPath);
