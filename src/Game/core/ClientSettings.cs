@@ -86,12 +86,13 @@ public sealed class ClientSettings
             return null;
         }
 
-        int ios = 0;
-        if (Given(StoreIosKey) is { } iosText
-            && !(int.TryParse(iosText, NumberStyles.None, CultureInfo.InvariantCulture, out ios) && ios >= 0))
+        int Count(string key)
         {
-            log.Warn($"setting \"{StoreIosKey}\" should be a whole number of 0 or more, not \"{iosText}\"; using 0");
-            ios = 0;
+            var v = Given(key);
+            if (v == null) return 0;
+            if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) return n;
+            log.Warn($"setting \"{key}\" should be a whole number of 0 or more, not \"{v}\"; using 0");
+            return 0;
         }
 
         return new ClientSettings
@@ -105,7 +106,7 @@ public sealed class ClientSettings
             AdsInterstitial = Text(AdsInterstitialKey, DefaultAdsInterstitial),
             AdsRewarded = Text(AdsRewardedKey, DefaultAdsRewarded),
             Store = Text(StoreKey, DefaultStore),
-            StoreIos = ios,
+            StoreIos = Count(StoreIosKey),
             SaveKeys = SaveKeys.FromSettings(values, log),
             ShareKeys = ShareKeys.FromSettings(values, log),
         };
