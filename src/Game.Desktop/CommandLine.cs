@@ -100,7 +100,7 @@ internal static class CommandLine
                 case "--server":
                     {
                         var v = Value();
-                        if (!IsHttpAddress(v)) throw new CommandLineException($"--server needs an http:// or https:// address, not '{v}'");
+                        if (!Game.Core.ClientSettings.IsHttpAddress(v)) throw new CommandLineException($"--server needs an http:// or https:// address, not '{v}'");
                         o = o with { Server = v.TrimEnd('/') };
                         break;
                     }
@@ -132,6 +132,4 @@ internal static class CommandLine
         return o;
     }
 
-    public static bool IsHttpAddress(string s) =>
-        Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && u.Host.Length > 0;
 }

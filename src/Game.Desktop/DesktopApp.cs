@@ -59,9 +59,9 @@ internal static class DesktopApp
         Art.PrewarmPictures(Game.Art.ArtKeys.AllPictures(), PrewarmThreads, log, StopPrewarm.Token);
 
         var settings = DesktopSettings.Load(dataDir, log);
-        if (options.Server != null) settings["server"] = options.Server;
+        if (options.Server != null) settings[Game.Core.ClientSettings.ServerKey] = options.Server;
         // Finding, reading and checking the font takes as long as the window takes to open: both at once.
-        string? fontSetting = settings.GetValueOrDefault("font");
+        string? fontSetting = settings.GetValueOrDefault(Game.Core.ClientSettings.FontKey);
         var choosingFont = Task.Run(() => GlyphAtlas.ChooseFont(fontSetting, log));
 
         using var folderLock = new DataFolderLock(dataDir);

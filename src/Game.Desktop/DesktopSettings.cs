@@ -1,34 +1,23 @@
 using System.Text;
 using System.Text.Json;
+using Game.Core;
 using Game.Runtime;
 
 namespace Game.Desktop;
 
 /// <summary>
-/// settings.json in the data folder: a flat object of texts. Made with the defaults when missing; a user's
-/// file is never rewritten, and a damaged one is left in place while the defaults are used.
+/// settings.json in the data folder: a flat object of texts (keys, defaults and what each value must look
+/// like: <see cref="ClientSettings"/>). Made with the defaults when missing; a user's file is never rewritten,
+/// and a damaged one is left in place while the defaults are used.
 /// </summary>
 internal static class DesktopSettings
 {
     public const string FileName = "settings.json";
 
-    public static readonly IReadOnlyList<KeyValuePair<string, string>> Defaults =
-    [
-        new("server", "http://127.0.0.1:5080"),
-        new("web.host", "http://127.0.0.1:5080"),
-        new("ads.app", "placeholder-app-id"),
-        new("ads.banner", "placeholder-banner-id"),
-        new("ads.interstitial", "placeholder-interstitial-id"),
-        new("ads.rewarded", "placeholder-rewarded-id"),
-        new("store.id", "placeholder-store-id"),
-        // Empty: find a Japanese font through fontconfig.
-        new("font", ""),
-    ];
-
     public static Dictionary<string, string> Load(string dataDir, ILog log)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (k, v) in Defaults) values[k] = v;
+        foreach (var (k, v) in ClientSettings.NewFileValues) values[k] = v;
         var path = Path.Combine(dataDir, FileName);
 
         if (!File.Exists(path))
@@ -68,12 +57,12 @@ internal static class DesktopSettings
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var json = new StringBuilder("{\n");
-            for (int i = 0; i < Defaults.Count; i++)
+            for (int i = 0; i < ClientSettings.NewFileValues.Count; i++)
             {
-                var (k, v) = Defaults[i];
+                var (k, v) = ClientSettings.NewFileValues[i];
                 json.Append("  ").Append(JsonSerializer.Serialize(k, SettingsJson.Default.String))
                     .Append(": ").Append(JsonSerializer.Serialize(v, SettingsJson.Default.String))
-                    .Append(i + 1 < Defaults.Count ? ",\n" : "\n");
+                    .Append(i + 1 < ClientSettings.NewFileValues.Count ? ",\n" : "\n");
             }
             json.Append("}\n");
             // CreateNew: a file that appeared meanwhile is the user's and stays.

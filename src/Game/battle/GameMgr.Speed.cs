@@ -9,8 +9,8 @@ namespace Game.Battle;
 /// </summary>
 public partial class GameMgr
 {
-    public const string SpeedKey = "battle.speed";
-    public static readonly int[] Speeds = [1, 2, 4];
+    public const string SpeedKey = Core.ClientSettings.SpeedKey;
+    public static readonly int[] Speeds = Core.ClientSettings.BattleSpeeds;
     private static readonly string[] SpeedCaptions = ["×1", "×2", "×4"];
 
     // 0 until read from the preferences.
@@ -22,9 +22,7 @@ public partial class GameMgr
     {
         get
         {
-            if (_speed == 0)
-                _speed = int.TryParse(Store.GetString(SpeedKey), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v)
-                    && Array.IndexOf(Speeds, v) >= 0 ? v : 1;
+            if (_speed == 0) _speed = Core.ClientSettings.ReadBattleSpeed(Store, Engine.Log);
             return _speed;
         }
     }

@@ -343,28 +343,22 @@ public partial class GameMgr
     private static readonly string[] AutosellChange =
         ["自動売却しない", "コモン自動売却", "★E以下自動売却", "★D以下自動売却", "★C以下自動売却", "★B以下自動売却", "★A以下自動売却", "★S以下自動売却", "★U以下自動売却"];
 
-    private int workingword() => settingsword(cfbgm, cfse, cfautosell, cfeffect, cfre, cfrb, cfhk);
+    private Core.SettingsControls? _settingscontrols;
+    /// <summary>The settings overlay's seven controls and their working values.</summary>
+    public Core.SettingsControls settingscontrols => _settingscontrols ??= new(FindElement, AutosellChange);
+
+    private int workingword() => settingscontrols.word;
 
     protected void confirmbutton()
     {
-        if (_confirm != null) _confirm.Interactable = workingword() != cfbeforevalue;
+        if (_confirm != null) _confirm.Interactable = settingscontrols.changed;
     }
 
     public void showov4()
     {
         if (!IsOverlayShown(4)) record(BattleInputKind.SettingsOpen);
         ovflg = 1;
-        int w = nowsoundvolume;
-        (cfbgm, cfse, cfautosell, cfeffect, cfre, cfrb, cfhk) = settingparts(w);
-        cfbeforevalue = w;
-        settingtoggle("effecttoggle", cfeffect, ToggleOn, ToggleOff);
-        settingtoggle("retoggle", cfre, ToggleOn, ToggleOff);
-        settingtoggle("rbtoggle", cfrb, ToggleOn, ToggleOff);
-        settingtoggle("hktoggle", cfhk, DungeonOn, DungeonOff);
-        settingslider("bgmslider", cfbgm, cfbgm + "%");
-        settingslider("seslider", cfse, cfse + "%");
-        settingslider("asslider", cfautosell, autoselllabel(cfautosell));
-        autosellbar("asslider", cfautosell);
+        settingscontrols.load(nowsoundvolume);
         showov(4);
     }
 
@@ -376,48 +370,13 @@ public partial class GameMgr
         hideov(4);
     }
 
-    public void changevaluebgm(float v)
-    {
-        cfbgm = (int)v;
-        settingslider("bgmslider", cfbgm, cfbgm + "%");
-    }
-
-    public void changevaluese(float v)
-    {
-        cfse = (int)v;
-        settingslider("seslider", cfse, cfse + "%");
-    }
-
-    public void changevalueas(float v)
-    {
-        cfautosell = Math.Clamp((int)v, 0, MaxAutosell);
-        settingslider("asslider", cfautosell, AutosellChange[cfautosell]);
-        autosellbar("asslider", cfautosell);
-    }
-
-    public void changevalueeffect(bool on)
-    {
-        cfeffect = on ? 0 : 1;
-        settingtoggle("effecttoggle", cfeffect, ToggleOn, ToggleOff);
-    }
-
-    public void changevaluere(bool on)
-    {
-        cfre = on ? 0 : 1;
-        settingtoggle("retoggle", cfre, ToggleOn, ToggleOff);
-    }
-
-    public void changevaluerb(bool on)
-    {
-        cfrb = on ? 0 : 1;
-        settingtoggle("rbtoggle", cfrb, ToggleOn, ToggleOff);
-    }
-
-    public void changevaluehk(bool on)
-    {
-        cfhk = on ? 0 : 1;
-        settingtoggle("hktoggle", cfhk, DungeonOn, DungeonOff);
-    }
+    public void changevaluebgm(float v) => settingscontrols.changevaluebgm(v);
+    public void changevaluese(float v) => settingscontrols.changevaluese(v);
+    public void changevalueas(float v) => settingscontrols.changevalueas(v);
+    public void changevalueeffect(bool on) => settingscontrols.changevalueeffect(on);
+    public void changevaluere(bool on) => settingscontrols.changevaluere(on);
+    public void changevaluerb(bool on) => settingscontrols.changevaluerb(on);
+    public void changevaluehk(bool on) => settingscontrols.changevaluehk(on);
 
     /// <summary>Keeps the confirmed settings: the whole player state is saved.</summary>
     protected virtual void savesettings() => save();

@@ -41,7 +41,14 @@ public partial class GameMgr : Core.functions, IBattleHost
     public int[] getitemcount = new int[8];
     public int enumber;
     public Vector3 outloc;
-    public int cfbgm, cfse, cfautosell, cfeffect, cfre, cfrb, cfhk, cfbeforevalue;
+    public int cfbgm { get => settingscontrols.bgm; set => settingscontrols.bgm = value; }
+    public int cfse { get => settingscontrols.se; set => settingscontrols.se = value; }
+    public int cfautosell { get => settingscontrols.autosell; set => settingscontrols.autosell = value; }
+    public int cfeffect { get => settingscontrols.effect; set => settingscontrols.effect = value; }
+    public int cfre { get => settingscontrols.re; set => settingscontrols.re = value; }
+    public int cfrb { get => settingscontrols.rb; set => settingscontrols.rb = value; }
+    public int cfhk { get => settingscontrols.hk; set => settingscontrols.hk = value; }
+    public int cfbeforevalue { get => settingscontrols.beforevalue; set => settingscontrols.beforevalue = value; }
 
     /// <summary>Per-side damage totals (a versus battle compares them; a normal battle keeps them at 0).</summary>
     public long[] sumdamage { get; } = new long[2];

@@ -1,3 +1,5 @@
+using Game.Runtime;
+
 namespace Game.Core;
 
 /// <summary>
@@ -27,11 +29,19 @@ public sealed record SaveKeys
 
     public static SaveKeys Default { get; } = new();
 
-    /// <summary>Reads overrides ("save.dk", "save.dc", ...) from the program's settings; anything missing keeps its default.</summary>
-    public static SaveKeys FromSettings(IReadOnlyDictionary<string, string> settings)
+    /// <summary>
+    /// Reads overrides ("save.dk", "save.dc", ...) from the program's settings; anything missing keeps its default,
+    /// and so does a value that is not a number, with a warning. Keys that do not fit together all fall back.
+    /// </summary>
+    public static SaveKeys FromSettings(IReadOnlyDictionary<string, string> settings, ILog? log = null)
     {
-        int Get(string name, int fallback) =>
-            settings.TryGetValue("save." + name, out var s) && int.TryParse(s, out var v) ? v : fallback;
+        int Get(string name, int fallback)
+        {
+            if (!settings.TryGetValue(ClientSettings.SaveKeyPrefix + name, out var s)) return fallback;
+            if (int.TryParse(s, out var v)) return v;
+            log?.Warn($"setting \"{ClientSettings.SaveKeyPrefix}{name}\" should be a whole number, not \"{s}\"; using its default");
+            return fallback;
+        }
         var d = Default;
         var keys = new SaveKeys
         {
@@ -45,7 +55,9 @@ public sealed record SaveKeys
             RotateHart = Get("rotate.hart", d.RotateHart),
             PartyMultiplier = Get("party.multiplier", d.PartyMultiplier),
         };
-        return keys.IsValid ? keys : d;
+        if (keys.IsValid) return keys;
+        log?.Warn("settings \"save.rotate.*\" and \"save.party.multiplier\" do not fit together; using the built-in save keys");
+        return d;
     }
 
     public bool IsValid =>

@@ -1,10 +1,8 @@
-using Game.Runtime;
-
 namespace Game.Core;
 
 /// <summary>
-/// The settings word taken apart and put together again, and the controls that edit it. The settings
-/// screen and the battle's settings overlay both use these, so the two can never disagree on the word.
+/// The settings word taken apart and put together again, and the texts of the controls that edit it
+/// (<see cref="SettingsControls"/>, shared by the settings screen and the battle's settings overlay).
 /// </summary>
 public partial class functions
 {
@@ -30,29 +28,4 @@ public partial class functions
 
     /// <summary>Auto-sell label of a level; a level the word cannot hold legally reads as the nearest one.</summary>
     public static string autoselllabel(int level) => AutosellLabels[Math.Clamp(level, 0, MaxAutosell)];
-
-    /// <summary>Sets a settings toggle (on while its flag is 0) and its "Text" child, without calling its handler.</summary>
-    protected void settingtoggle(string name, int flag, string on, string off)
-    {
-        var n = FindElement(name);
-        n?.GetComponent<Toggle>()?.SetIsOnWithoutNotify(flag == 0);
-        var t = n?.Find("Text")?.GetComponent<Text>();
-        if (t != null) t.Value = flag == 0 ? on : off;
-    }
-
-    /// <summary>Sets a settings slider and its "Text" child, without calling its handler.</summary>
-    protected void settingslider(string name, int value, string text)
-    {
-        var n = FindElement(name);
-        n?.GetComponent<Slider>()?.SetValueWithoutNotify(value);
-        var t = n?.Find("Text")?.GetComponent<Text>();
-        if (t != null) t.Value = text;
-    }
-
-    /// <summary>The auto-sell bar takes the colour of the highest rarity it sells (white for none).</summary>
-    protected void autosellbar(string name, int level)
-    {
-        var fill = FindElement(name)?.GetComponent<Slider>()?.Fill;
-        if (fill != null) fill.Color = Equipment.ItemCode.getEquipitemrareColor(level - 1);
-    }
 }

@@ -53,7 +53,7 @@ public partial class functions : Component
     /// <summary>The key values in force; set before the screen loads (tests and settings).</summary>
     public SaveKeys Keys { get; private set; }
 
-    public const string DefaultServer = "http://127.0.0.1:5080";
+    public const string DefaultServer = ClientSettings.DefaultServer;
 
     public functions()
     {
@@ -84,10 +84,11 @@ public partial class functions : Component
 
     protected override void Awake()
     {
-        Keys = SaveKeys.FromSettings(Engine.Platform.Settings);
+        var settings = ClientSettings.Of(Engine.Platform);
+        Keys = settings.SaveKeys;
         dk = Keys.dk;
         dc = Keys.dc;
-        if (Engine.Platform.Settings.TryGetValue("server", out var server) && server.Length > 0) _domain = server;
+        _domain = settings.Server;
         SetAmounts(SaveLayout.NewExp, SaveLayout.NewLv, 0, 0, SaveLayout.NewParty);
         buttonse ??= AudioClip.Get(ClickSoundKey);
     }

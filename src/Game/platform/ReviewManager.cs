@@ -9,7 +9,7 @@ namespace Game.Platform;
 public sealed class ReviewManager
 {
     public int _iosID;
-    public string _androidID = AdSettings.DefaultStore;
+    public string _androidID = Core.ClientSettings.DefaultStore;
     /// <summary>Nothing sets it: no platform of ours reviews inside the game.</summary>
     public bool _canReviewInApp;
 
@@ -21,13 +21,13 @@ public sealed class ReviewManager
     public static ReviewManager of(Runtime.Platform platform)
     {
         if (_instance?._platform == platform) return _instance;
-        var s = platform.Settings;
+        var s = Core.ClientSettings.Of(platform);
         _instance = new ReviewManager
         {
             _platform = platform,
             _urls = platform.Urls,
-            _androidID = AdSettings.Get(s, AdSettings.StoreKey, AdSettings.DefaultStore),
-            _iosID = s.TryGetValue(AdSettings.StoreIosKey, out var ios) && int.TryParse(ios, out int id) ? id : 0,
+            _androidID = s.Store,
+            _iosID = s.StoreIos,
         };
         return _instance;
     }
@@ -36,5 +36,5 @@ public sealed class ReviewManager
 
     public void Init() { }
 
-    public void RequestReview() => _urls.Open(AdSettings.StoreAddress(_androidID));
+    public void RequestReview() => _urls.Open(Core.ClientSettings.StoreAddress(_androidID));
 }

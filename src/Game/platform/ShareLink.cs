@@ -7,7 +7,7 @@ public static class ShareLink
 {
     /// <summary>The game's web page (a setting).</summary>
     public static string webpage(Runtime.Platform platform) =>
-        AdSettings.Get(platform.Settings, AdSettings.WebPageKey, AdSettings.DefaultWebPage);
+        Core.ClientSettings.Of(platform).WebHostOr(Core.ClientSettings.DefaultServer);
 
     public static void Share(Runtime.Platform platform, string text) => platform.Share.Share(text, webpage(platform));
 }

@@ -28,14 +28,14 @@ public sealed class admobbanner : Component
         instance = this;
         Engine.DontDestroyOnLoad(Node);
         isloadedad = false;
-        Engine.Platform.Ads.Initialize(AdSettings.Get(Engine.Platform.Settings, AdSettings.AppKey, AdSettings.DefaultApp));
+        Engine.Platform.Ads.Initialize(Core.ClientSettings.Of(Engine.Platform).AdsApp);
         RequestBanner();
     }
 
     /// <summary>A standard banner at the bottom right; placing it is the network's part.</summary>
     public void RequestBanner()
     {
-        bannerView = Engine.Platform.Ads.CreateBanner(AdSettings.Get(Engine.Platform.Settings, AdSettings.BannerKey, AdSettings.DefaultBanner));
+        bannerView = Engine.Platform.Ads.CreateBanner(Core.ClientSettings.Of(Engine.Platform).AdsBanner);
         bannerView.Loaded += HandleOnAdLoaded;
         bannerView.Load();
     }

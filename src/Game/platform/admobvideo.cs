@@ -23,10 +23,10 @@ public sealed class admobvideo : Component
     protected override void Start()
     {
         adbutton?.SetActive(false);
-        var settings = Engine.Platform.Settings;
+        var settings = Core.ClientSettings.Of(Engine.Platform);
         var ads = Engine.Platform.Ads;
-        ads.Initialize(AdSettings.Get(settings, AdSettings.AppKey, AdSettings.DefaultApp));
-        rewardBasedVideo = ads.CreateRewarded(AdSettings.Get(settings, AdSettings.RewardedKey, AdSettings.DefaultRewarded));
+        ads.Initialize(settings.AdsApp);
+        rewardBasedVideo = ads.CreateRewarded(settings.AdsRewarded);
         rewardBasedVideo.Opened += HandleRewardBasedVideoOpened;
         rewardBasedVideo.Rewarded += HandleRewardBasedVideoRewarded;
         rewardBasedVideo.Closed += HandleRewardBasedVideoClosed;

@@ -38,7 +38,7 @@ public partial class campMgr
     public void WaitForRequest(string? text)
     {
         if (twmsg != null) twmsg.Value = ShareFailed;
-        switch (ShareAnswer.check(text, nowuuid, randomnum, ShareKeys.FromSettings(Engine.Platform.Settings)))
+        switch (ShareAnswer.check(text, nowuuid, randomnum, Core.ClientSettings.Of(Engine.Platform).ShareKeys))
         {
             case ShareResult.Granted:
                 nowhart(ShareHearts);

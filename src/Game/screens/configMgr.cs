@@ -11,7 +11,7 @@ namespace Game.Screens;
 public class configMgr : Core.functions
 {
     /// <summary>Settings key of the game's web site (the policy page lives there).</summary>
-    public const string WebHostSetting = "web.host";
+    public const string WebHostSetting = Core.ClientSettings.WebHostKey;
 
     public const string PolicyPath = "/index.php?policy";
 
@@ -21,12 +21,21 @@ public class configMgr : Core.functions
     /// <summary>Overlays 1 and 2 both wait at this height.</summary>
     public const float OverlayParkingHeight = 1600;
 
-    public int bgm, se, autosell;
+    private Core.SettingsControls? _controls;
+    /// <summary>The seven controls and their working values.</summary>
+    public Core.SettingsControls controls => _controls ??= new(FindElement, AutosellLabels);
+
+    public int bgm { get => controls.bgm; set => controls.bgm = value; }
+    public int se { get => controls.se; set => controls.se = value; }
+    public int autosell { get => controls.autosell; set => controls.autosell = value; }
     /// <summary>The four flags as stored: 1 = off.</summary>
-    public int effect, re, rb, hk;
+    public int effect { get => controls.effect; set => controls.effect = value; }
+    public int re { get => controls.re; set => controls.re = value; }
+    public int rb { get => controls.rb; set => controls.rb = value; }
+    public int hk { get => controls.hk; set => controls.hk = value; }
     /// <summary>The word as last loaded or saved.</summary>
-    public int beforevalue;
-    public string[] settext = AutosellLabels;
+    public int beforevalue { get => controls.beforevalue; set => controls.beforevalue = value; }
+    public string[] settext { get => controls.changelabels; set => controls.changelabels = value; }
 
     private Button? _save;
 
@@ -36,17 +45,7 @@ public class configMgr : Core.functions
         SetOverlayParking(2, OverlayParkingHeight);
         loadInit();
         textSetInit();
-        int w = nowsoundvolume;
-        (bgm, se, autosell, effect, re, rb, hk) = settingparts(w);
-        beforevalue = w;
-        settingtoggle("effecttoggle", effect, ToggleOn, ToggleOff);
-        settingtoggle("retoggle", re, ToggleOn, ToggleOff);
-        settingtoggle("rbtoggle", rb, ToggleOn, ToggleOff);
-        settingtoggle("hktoggle", hk, DungeonOn, DungeonOff);
-        settingslider("bgmslider", bgm, bgm + "%");
-        settingslider("seslider", se, se + "%");
-        settingslider("asslider", autosell, autoselllabel(autosell));
-        autosellbar("asslider", autosell);
+        controls.load(nowsoundvolume);
         SetText("uuidtext", "ユーザID：" + (nowuuid.Length > RegisteredLength ? nowuuid[..12] : "対戦モード未登録です"));
         _save = FindElement("savebutton")?.GetComponent<Button>();
         savebuttonstate();
@@ -55,55 +54,20 @@ public class configMgr : Core.functions
     protected override void Update() => savebuttonstate();
 
     /// <summary>The word the controls show now.</summary>
-    public int composed() => settingsword(bgm, se, autosell, effect, re, rb, hk);
+    public int composed() => controls.word;
 
     private void savebuttonstate()
     {
-        if (_save != null) _save.Interactable = composed() != beforevalue;
+        if (_save != null) _save.Interactable = controls.changed;
     }
 
-    public void changevaluebgm(float v)
-    {
-        bgm = (int)v;
-        settingslider("bgmslider", bgm, bgm + "%");
-    }
-
-    public void changevaluese(float v)
-    {
-        se = (int)v;
-        settingslider("seslider", se, se + "%");
-    }
-
-    public void changevalueas(float v)
-    {
-        autosell = Math.Clamp((int)v, 0, MaxAutosell);
-        settingslider("asslider", autosell, settext[autosell]);
-        autosellbar("asslider", autosell);
-    }
-
-    public void changevalueeffect(bool on)
-    {
-        effect = on ? 0 : 1;
-        settingtoggle("effecttoggle", effect, ToggleOn, ToggleOff);
-    }
-
-    public void changevaluere(bool on)
-    {
-        re = on ? 0 : 1;
-        settingtoggle("retoggle", re, ToggleOn, ToggleOff);
-    }
-
-    public void changevaluerb(bool on)
-    {
-        rb = on ? 0 : 1;
-        settingtoggle("rbtoggle", rb, ToggleOn, ToggleOff);
-    }
-
-    public void changevaluehk(bool on)
-    {
-        hk = on ? 0 : 1;
-        settingtoggle("hktoggle", hk, DungeonOn, DungeonOff);
-    }
+    public void changevaluebgm(float v) => controls.changevaluebgm(v);
+    public void changevaluese(float v) => controls.changevaluese(v);
+    public void changevalueas(float v) => controls.changevalueas(v);
+    public void changevalueeffect(bool on) => controls.changevalueeffect(on);
+    public void changevaluere(bool on) => controls.changevaluere(on);
+    public void changevaluerb(bool on) => controls.changevaluerb(on);
+    public void changevaluehk(bool on) => controls.changevaluehk(on);
 
     /// <summary>Writes the word, sets the running music's volume and saves.</summary>
     public void volumesave()
@@ -122,7 +86,7 @@ public class configMgr : Core.functions
     /// </summary>
     public void AskBeforeLeaving()
     {
-        if (composed() != beforevalue) showov(3);
+        if (controls.changed) showov(3);
         else gotoCamp();
     }
 
@@ -147,8 +111,7 @@ public class configMgr : Core.functions
     public void hideov2() => hideov(2);
 
     /// <summary>The game's web site: the setting when given, else the game server's address.</summary>
-    public string webhost() =>
-        Engine.Platform.Settings.TryGetValue(WebHostSetting, out var host) && host.Length > 0 ? host : _domain;
+    public string webhost() => Core.ClientSettings.Of(Engine.Platform).WebHostOr(_domain);
 
     /// <summary>Opens the privacy policy in the system browser.</summary>
     public void gotopolicy() => Engine.Platform.Urls.Open(webhost().TrimEnd('/') + PolicyPath);

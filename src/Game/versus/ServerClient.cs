@@ -26,15 +26,11 @@ public sealed class ServerClient
         this.launch = launch;
     }
 
-    /// <summary>Settings key of the launch address, for platforms that report one.</summary>
-    public const string LaunchSetting = "launch";
-
     /// <summary>The client of a screen: its engine's HTTP client and random source, its server address.</summary>
     public static ServerClient of(functions screen)
     {
         var platform = screen.Engine.Platform;
-        return new ServerClient(platform.Http, platform.Random, screen._domain,
-            platform.Settings.TryGetValue(LaunchSetting, out var l) ? l : "");
+        return new ServerClient(platform.Http, platform.Random, screen._domain, Core.ClientSettings.Of(platform).Launch);
     }
 
     /// <summary>Starts a POST of the form, fields in the given order.</summary>

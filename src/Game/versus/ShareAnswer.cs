@@ -1,3 +1,5 @@
+using Game.Runtime;
+
 namespace Game.Versus;
 
 /// <summary>
@@ -11,10 +13,16 @@ public sealed record ShareKeys
 
     public static ShareKeys Default { get; } = new();
 
-    public static ShareKeys FromSettings(IReadOnlyDictionary<string, string> settings)
+    /// <summary>Reads the two settings; a missing one keeps its default, and so does one that is not a number, with a warning.</summary>
+    public static ShareKeys FromSettings(IReadOnlyDictionary<string, string> settings, ILog? log = null)
     {
-        int Get(string name, int fallback) =>
-            settings.TryGetValue("share." + name, out var s) && Numbers.TryInt(s, out int v) ? v : fallback;
+        int Get(string name, int fallback)
+        {
+            if (!settings.TryGetValue(Core.ClientSettings.ShareKeyPrefix + name, out var s)) return fallback;
+            if (Numbers.TryInt(s, out int v)) return v;
+            log?.Warn($"setting \"{Core.ClientSettings.ShareKeyPrefix}{name}\" should be a whole number, not \"{s}\"; using its default");
+            return fallback;
+        }
         return new ShareKeys { shareproof = Get("proof", Default.shareproof), shareaddend = Get("addend", Default.shareaddend) };
     }
 

@@ -18,7 +18,7 @@ public class TitleMgr : Core.functions
     public const string LoginCaption = "LOGIN";
     public const string FailureNews = "サーバー通信に失敗しました。";
     /// <summary>Preference key of the last successful login's caps and release flags.</summary>
-    public const string LastLoginKey = "login.last";
+    public const string LastLoginKey = Core.ClientSettings.LastLoginKey;
 
     public bool isloaded;
     public bool isbanner;
@@ -50,7 +50,7 @@ public class TitleMgr : Core.functions
         loadInit();
         // Until the server answers, and for good if it never does, play by the last login that worked;
         // a player must not lose characters or stages by going offline.
-        LoginAnswer.fromstored(Store.GetString(LastLoginKey))?.apply();
+        Core.ClientSettings.ReadLastLogin(Store, Engine.Log)?.apply();
         login();
     }
 
@@ -125,5 +125,5 @@ public class TitleMgr : Core.functions
 
     /// <summary>Opens the application's page in the store.</summary>
     public void gotostore() =>
-        Engine.Platform.Urls.Open(AdSettings.StoreAddress(AdSettings.Get(Engine.Platform.Settings, AdSettings.StoreKey, AdSettings.DefaultStore)));
+        Engine.Platform.Urls.Open(Core.ClientSettings.StoreAddress(Core.ClientSettings.Of(Engine.Platform).Store));
 }

@@ -66,6 +66,6 @@ public sealed class AdsTests
         Assert.Equal(["market://details?id=jp.example.kira"], urls.Opened);
 
         ShareLink.Share(platform, "テキスト");
-        Assert.Equal([("テキスト", AdSettings.DefaultWebPage)], share.Shared);
+        Assert.Equal([("テキスト", Game.Core.ClientSettings.DefaultServer)], share.Shared);
     }
 }

@@ -156,7 +156,7 @@ public sealed class HomeTests : IDisposable
         home.hideov1();
         home.hideov2();
         Click("reviewbutton");
-        Assert.Equal(["market://details?id=" + Game.Platform.AdSettings.DefaultStore], _game.Urls.Opened);
+        Assert.Equal(["market://details?id=" + Game.Core.ClientSettings.DefaultStore], _game.Urls.Opened);
     }
 
     [Fact]
