@@ -17,9 +17,8 @@ public static class BattleLayout
 {
     public static readonly Color BarBack = new(0.12f, 0.12f, 0.15f, 0.9f);
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, GameMgr ctl)
     {
-        var ctl = (GameMgr)controller;
         var canvas = scene.Canvas;
         Field(scene, ctl);
 
@@ -51,7 +50,7 @@ public static class BattleLayout
             g.RaycastTarget = false;
         }
 
-        Layers(canvas, bossMusic: true);
+        Layers(canvas, ctl, bossMusic: true);
         Menu(canvas, ctl, "撤退する", ctl.retreat);
 
         // ovl3: the party was defeated.
@@ -234,7 +233,7 @@ public static class BattleLayout
     }
 
     /// <summary>Number templates and their layer, music players, the interstitial advertisement and the header.</summary>
-    public static void Layers(Node canvas, bool bossMusic)
+    public static void Layers(Node canvas, GameMgr ctl, bool bossMusic)
     {
         (string name, Color color, int size)[] templates =
         [
@@ -252,7 +251,7 @@ public static class BattleLayout
         if (bossMusic) sound.AddChild("bsound").AddComponent(new AudioSource { Clip = AudioClip.Get(ArtKeys.MusicBoss), Loop = true });
         sound.AddChild("interstitial").AddComponent<Platform.admobinterstitial>();
 
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
     }
 
     /// <summary>ovl1: the menu, with settings and a way out of the battle.</summary>

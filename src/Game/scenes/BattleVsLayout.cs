@@ -15,9 +15,8 @@ namespace Game.Scenes;
 public static class BattleVsLayout
 {
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, GameMgrVs ctl)
     {
-        var ctl = (GameMgrVs)controller;
         var canvas = scene.Canvas;
         BattleLayout.Field(scene, ctl);
         var background = scene.World.Find("background")?.GetComponent<SpriteRenderer>();
@@ -31,7 +30,7 @@ public static class BattleVsLayout
         Ui.Button(top, "menubutton", "メニュー", 560, 0, 140, 48, ctl.showov1, 22).Esc();
         BattleLayout.SpeedButton(canvas, ctl);
 
-        BattleLayout.Layers(canvas, bossMusic: false);
+        BattleLayout.Layers(canvas, ctl, bossMusic: false);
 
         // The opening call and the white flash of the start signal; neither catches touches.
         var call = Ui.Group(canvas, "calltextarea", 0, 600, 1280, 360);

@@ -30,14 +30,13 @@ public static class CampLayout
     public const float TrophyListHeight = 300;
     public const int TrophyFont = 22;
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, campMgr ctl)
     {
-        var ctl = (campMgr)controller;
         var canvas = scene.Canvas;
         var bg = Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.45f, 0.5f, 0.62f), ArtKeys.Background(1));
         bg.GetComponent<Image>()!.SliceBorder = 0;
         bg.GetComponent<Image>()!.RaycastTarget = false;
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
 
         Party(canvas, ctl);
         var news = Ui.Window(canvas, "news", -330, -218, 600, 220, dark: true);
@@ -45,11 +44,11 @@ public static class CampLayout
         Ui.Label(news, "newstext", "", 0, -20, 550, 150, 22, TextAlign.UpperLeft);
 
         var menu = Ui.Window(canvas, "menu", 330, -10, 580, 630, dark: true);
-        Ui.Button(menu, "gotostageselect", "冒険に出る", 0, 240, 520, 100, controller.gotostageselect, 38);
+        Ui.Button(menu, "gotostageselect", "冒険に出る", 0, 240, 520, 100, ctl.gotostageselect, 38);
         for (int i = 0; i < Menu.Length; i++)
         {
             var (name, label, go) = Menu[i];
-            Ui.Button(menu, name, label, -132 + (i % 2) * 264, 140 - (i / 2) * 88, 250, 76, () => go(controller), 26);
+            Ui.Button(menu, name, label, -132 + (i % 2) * 264, 140 - (i / 2) * 88, 250, 76, () => go(ctl), 26);
         }
         Ui.Button(menu, "sharebutton", "シェアしてハート", -132, -250, 250, 76, ctl._share, 22);
         var ad = Ui.Button(menu, "adbutton", "動画でハート", 132, -250, 250, 76, ctl.showov6, 22);

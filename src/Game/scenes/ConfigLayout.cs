@@ -19,7 +19,7 @@ public static class ConfigLayout
         var ctl = (Screens.configMgr)controller;
         var canvas = scene.Canvas;
         Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.10f, 0.13f, 0.20f)).GetComponent<Image>()!.RaycastTarget = false;
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
 
         var box = Ui.Window(canvas, "settings", 0, -22, 1040, 620);
         Ui.Label(box, "title", "設定", 0, 272, 400, 48, 32);

@@ -25,12 +25,11 @@ public static class EquipLabLayout
     // The marked options are red and blue, which read well only on a light ground.
     private static readonly Color Paper = Ui.Paper, Ink = Ui.Ink;
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, equiplabMgr ctl)
     {
-        var ctl = (equiplabMgr)controller;
         var canvas = scene.Canvas;
         Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.09f, 0.12f, 0.18f)).GetComponent<Image>()!.RaycastTarget = false;
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
         Ui.Label(canvas, "hint", "強化上限に達した装備のオプションを、別の装備から移植します。", 0, 268, 1200, 36, 22, color: Note);
 
         ItemPanel(canvas, "main", "本体", -315, ctl.showov1, "mainselect", "本体を選ぶ");

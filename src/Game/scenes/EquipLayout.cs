@@ -25,12 +25,11 @@ public static class EquipLayout
     private static readonly Color Dim = new(0, 0, 0, 0.78f);
     private static readonly Color Paper = Ui.Paper, Ink = Ui.Ink, PaperMuted = Ui.PaperMuted;
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, equipMgr ctl)
     {
-        var ctl = (equipMgr)controller;
         var canvas = scene.Canvas;
         Ui.NoTouch(Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.09f, 0.11f, 0.17f)));
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
 
         BuildParty(canvas, ctl);
         BuildList(canvas);

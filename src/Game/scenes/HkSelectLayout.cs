@@ -18,12 +18,11 @@ public static class HkSelectLayout
 {
     private static readonly Color Cell = new(0.16f, 0.14f, 0.22f);
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, hkselectMgr ctl)
     {
-        var ctl = (hkselectMgr)controller;
         var canvas = scene.Canvas;
         Ui.NoTouch(Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.07f, 0.06f, 0.11f)));
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
         canvas.AddChild("MainSound").AddComponent(new AudioSource { Clip = AudioClip.Get(ArtKeys.MusicMenu), Loop = true });
 
         BuildSide(canvas, ctl);

@@ -24,18 +24,17 @@ public static class PartyLayout
     public static readonly string[] DetailLabels =
         ["最大HP", "自動回復", "攻撃", "防御", "攻撃速度", "会心率", "会心倍率", "会心防御", "弱体耐性", "回避率", "命中率", "スキル速度", "弱体特攻"];
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, partyMgr ctl)
     {
-        var ctl = (partyMgr)controller;
         var canvas = scene.Canvas;
         Ui.Panel(canvas, "background", 0, 0, 1280, 720, Dark).GetComponent<Image>()!.RaycastTarget = false;
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
 
         PartyRow(canvas);
         Roster(canvas);
         Info(canvas, ctl);
         Ui.Button(canvas, "setbtn", "マイセット", 240, -315, 220, 60, ctl.showov5, 24);
-        Ui.Button(canvas, "back", "ホームへ", 480, -315, 220, 60, controller.gotoCamp, 24).Esc();
+        Ui.Button(canvas, "back", "ホームへ", 480, -315, 220, 60, ctl.gotoCamp, 24).Esc();
 
         Page(canvas, ctl, 1);
         Page(canvas, ctl, 2);

@@ -13,12 +13,11 @@ public static class StageSelectLayout
 {
     public const float EntryHeight = 110;
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, Screens.stageselectMgr ctl)
     {
-        var ctl = (Screens.stageselectMgr)controller;
         var canvas = scene.Canvas;
         Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.10f, 0.13f, 0.20f)).GetComponent<Image>()!.RaycastTarget = false;
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
 
         // Party row and quick start on the left.
         var side = Ui.Window(canvas, "side", -400, -40, 440, 560);
@@ -35,7 +34,7 @@ public static class StageSelectLayout
         quick.Node.Find("Text")!.Size = new System.Numerics.Vector2(260, 170);
         Ui.Panel(quick.Node, "Image", -130, 0, 120, 120, Color.White).GetComponent<Image>()!.RaycastTarget = false;
         Ui.Label(side, "quickLabel", "クイックスタート", 0, 45, 400, 30, 20, color: new Color(1f, 0.9f, 0.5f));
-        Ui.Button(side, "back", "ホームへ", 0, -220, 300, 70, controller.gotoCamp).Esc();
+        Ui.Button(side, "back", "ホームへ", 0, -220, 300, 70, ctl.gotoCamp).Esc();
 
         // Stage list on the right.
         var list = Ui.Window(canvas, "stagelist", 220, -40, 760, 560, dark: true);

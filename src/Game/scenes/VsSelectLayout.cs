@@ -22,7 +22,7 @@ public static class VsSelectLayout
         var ctl = (vsselectMgr)controller;
         var canvas = scene.Canvas;
         Ui.NoTouch(Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.11f, 0.08f, 0.15f)));
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
         MainPanel(canvas, ctl);
         Templates(canvas);
 

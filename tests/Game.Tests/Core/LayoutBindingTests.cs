@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Reflection;
+using Game.Core;
+using Game.Runtime;
+using Game.Scenes;
+
+namespace Game.Tests.Core;
+
+public class LayoutBindingTests
+{
+    private static readonly string[] NotYetBound = ["camp", "party", "equip", "equiplab", "config", "stageselect", "vsselect", "hkselect", "Main", "MainVS"];
+
+    public static TheoryData<string> Scenes => [.. SceneTable.Names.Except(NotYetBound)];
+
+    /// <summary>Every field the layout fills, from the controller's own type down to the screen base.</summary>
+    private static IEnumerable<FieldInfo> BoundFields(Type type)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.GetCustomAttribute<BoundAttribute>() != null) yield return f;
+    }
+
+    private static void AssertInScene(Scene scene, string what, object? value)
+    {
+        Assert.True(value != null, $"{scene.Name}: {what} is not set by the layout");
+        switch (value)
+        {
+            case Node n:
+                Assert.False(n.IsDestroyed, $"{scene.Name}: {what} is destroyed");
+                Assert.True(n.Scene == scene, $"{scene.Name}: {what} belongs to another scene");
+                break;
+            case Component c:
+                Assert.False(c.IsDestroyed, $"{scene.Name}: {what} is destroyed");
+                Assert.True(c.Node.Scene == scene, $"{scene.Name}: {what} belongs to another scene");
+                break;
+            case IEnumerable items:
+                int k = 0;
+                foreach (var item in items) AssertInScene(scene, $"{what}[{k++}]", item);
+                Assert.True(k > 0, $"{scene.Name}: {what} is empty");
+                break;
+            default:
+                // A record of parts: each of its properties is a part.
+                foreach (var p in value.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public))
+                    if (p.GetIndexParameters().Length == 0 && p.Name != "EqualityContract")
+                        AssertInScene(scene, what + "." + p.Name, p.GetValue(value));
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_scene_hands_its_controller_every_node_it_binds(string name)
+    {
+        var game = new TestGame();
+        var scene = game.Engine.Scenes.LoadNow(name);
+        game.Engine.Step();
+        var controller = game.Controller<functions>();
+        var fields = BoundFields(controller.GetType()).ToList();
+        Assert.NotEmpty(fields);
+        foreach (var f in fields) AssertInScene(scene, f.Name, f.GetValue(controller));
+        foreach (var (n, panel) in controller.BoundOverlays())
+        {
+            AssertInScene(scene, "overlay " + n, panel);
+            Assert.Equal("ovl" + n, panel.Name);
+        }
+        // The title comes before the player is in the game: it has no header bar.
+        if (name == "Title") Assert.Null(controller.header);
+        else AssertInScene(scene, nameof(controller.header), controller.header);
+    }
+
+    [Fact]
+    public void A_missing_part_of_a_copy_names_the_scene_the_path_and_the_type()
+    {
+        var game = new TestGame();
+        var scene = game.Engine.Scenes.LoadNow("trophy");
+        var row = scene.Canvas.AddChild("row");
+        row.AddChild("title").AddComponent<Text>();
+        Assert.Same(row.Find("title")!.GetComponent<Text>(), row.Part<Text>("title"));
+        var noText = Assert.Throws<LayoutException>(() => row.Part<Text>("detail"));
+        Assert.Equal("scene trophy(Canvas/row/detail): error: expected a Text", noText.Message);
+        var wrongType = Assert.Throws<LayoutException>(() => row.Part<Button>("title"));
+        Assert.Contains("Canvas/row/title", wrongType.Message);
+        Assert.Contains("expected a Button", wrongType.Message);
+        Assert.Throws<LayoutException>(() => row.PartNode("Image"));
+    }
+}
