@@ -27,10 +27,10 @@ public static class NodeParts
     public static Node PartNode(this Node root, string path) =>
         root.Find(path) ?? throw Missing(root, path, "a node");
 
-    /// <summary>The widget of type <typeparamref name="T"/> on the node at <paramref name="path"/> under <paramref name="root"/>.</summary>
+    /// <summary>The widget of type <typeparamref name="T"/> on the node at <paramref name="path"/> under <paramref name="root"/> ("" for the root itself).</summary>
     public static T Part<T>(this Node root, string path) where T : Component =>
         root.Find(path)?.GetComponent<T>() ?? throw Missing(root, path, "a " + typeof(T).Name);
 
     private static LayoutException Missing(Node root, string path, string expected) =>
-        new(root.Scene.Name, root + "/" + path, expected);
+        new(root.Scene.Name, path.Length == 0 ? root.ToString() : root + "/" + path, expected);
 }
