@@ -8,7 +8,7 @@ namespace Game.Tests.Core;
 
 public class LayoutBindingTests
 {
-    private static readonly string[] NotYetBound = ["party", "equip", "equiplab", "config", "vsselect", "Main", "MainVS"];
+    private static readonly string[] NotYetBound = ["party", "equip", "config", "vsselect", "Main", "MainVS"];
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names.Except(NotYetBound)];
 
