@@ -7,7 +7,14 @@ namespace Game.Core;
 /// layout has run; a test opens each scene and checks them all.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class BoundAttribute : Attribute;
+public sealed class BoundAttribute : Attribute
+{
+    /// <summary>The only scene that has these nodes, when the controller serves scenes with and without them.</summary>
+    public string? Only { get; init; }
+
+    /// <summary>Indexes (of the last dimension) below this one are unused and stay empty.</summary>
+    public int From { get; init; }
+}
 
 /// <summary>A node a screen looks up by name is missing or lacks its widget; reported the way a content mistake is.</summary>
 public sealed class LayoutException(string scene, string path, string expected)

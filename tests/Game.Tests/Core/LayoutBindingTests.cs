@@ -8,7 +8,7 @@ namespace Game.Tests.Core;
 
 public class LayoutBindingTests
 {
-    private static readonly string[] NotYetBound = ["party", "equip", "config", "vsselect", "Main", "MainVS"];
+    private static readonly string[] NotYetBound = ["party", "equip", "config", "vsselect"];
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names.Except(NotYetBound)];
 
@@ -20,7 +20,7 @@ public class LayoutBindingTests
                 if (f.GetCustomAttribute<BoundAttribute>() != null) yield return f;
     }
 
-    private static void AssertInScene(Scene scene, string what, object? value)
+    private static void AssertInScene(Scene scene, string what, object? value, int from = 0)
     {
         Assert.True(value != null, $"{scene.Name}: {what} is not set by the layout");
         switch (value)
@@ -32,10 +32,15 @@ public class LayoutBindingTests
             case Component c:
                 Assert.False(c.IsDestroyed || c.Node.IsDestroyed, $"{scene.Name}: {what} is destroyed");
                 break;
-            case IEnumerable items:
-                int k = 0;
-                foreach (var item in items) AssertInScene(scene, $"{what}[{k++}]", item);
-                Assert.True(k > 0, $"{scene.Name}: {what} is empty");
+            // The unused leading indexes of the last dimension (a table counted from 1) stay empty.
+            case Array items:
+                int last = items.GetLength(items.Rank - 1), k = 0;
+                foreach (var item in items)
+                {
+                    if (k % last >= from) AssertInScene(scene, $"{what}[{k}]", item);
+                    k++;
+                }
+                Assert.True(k > from, $"{scene.Name}: {what} is empty");
                 break;
             default:
                 // A record of parts: each of its properties is a part.
@@ -45,6 +50,13 @@ public class LayoutBindingTests
                 break;
         }
     }
+
+    private static bool IsEmpty(object? value) => value switch
+    {
+        null => true,
+        Array a => a.Cast<object?>().All(x => x == null),
+        _ => false,
+    };
 
     [Theory]
     [MemberData(nameof(Scenes))]
@@ -56,7 +68,13 @@ public class LayoutBindingTests
         var controller = game.Controller<functions>();
         var fields = BoundFields(controller.GetType()).ToList();
         Assert.NotEmpty(fields);
-        foreach (var f in fields) AssertInScene(scene, f.Name, f.GetValue(controller));
+        foreach (var f in fields)
+        {
+            var bound = f.GetCustomAttribute<BoundAttribute>()!;
+            // A controller serving two scenes: the parts only one of them has stay empty in the other.
+            if (bound.Only != null && bound.Only != name) Assert.True(IsEmpty(f.GetValue(controller)), $"{name}: {f.Name} is set");
+            else AssertInScene(scene, f.Name, f.GetValue(controller), bound.From);
+        }
         foreach (var (n, panel) in controller.BoundOverlays())
         {
             AssertInScene(scene, "overlay " + n, panel);
