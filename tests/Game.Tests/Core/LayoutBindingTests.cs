@@ -8,7 +8,7 @@ namespace Game.Tests.Core;
 
 public class LayoutBindingTests
 {
-    private static readonly string[] NotYetBound = ["party", "config", "vsselect"];
+    private static readonly string[] NotYetBound = ["config", "vsselect"];
 
     public static TheoryData<string> Scenes => [.. SceneTable.Names.Except(NotYetBound)];
 
