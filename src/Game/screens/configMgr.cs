@@ -28,7 +28,8 @@ public class configMgr : Core.functions
     public int beforevalue;
     public string[] settext = AutosellLabels;
 
-    private Button? _save;
+    [Core.Bound] internal Button? _save;
+    [Core.Bound] internal Text uuidtext = null!;
 
     protected override void Start()
     {
@@ -47,8 +48,7 @@ public class configMgr : Core.functions
         settingslider("seslider", se, se + "%");
         settingslider("asslider", autosell, autoselllabel(autosell));
         autosellbar("asslider", autosell);
-        SetText("uuidtext", "ユーザID：" + (nowuuid.Length > RegisteredLength ? nowuuid[..12] : "対戦モード未登録です"));
-        _save = FindElement("savebutton")?.GetComponent<Button>();
+        uuidtext.Value = "ユーザID：" + (nowuuid.Length > RegisteredLength ? nowuuid[..12] : "対戦モード未登録です");
         savebuttonstate();
     }
 
