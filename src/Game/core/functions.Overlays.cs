@@ -23,8 +23,12 @@ public partial class functions
             if (_overlays[n] is { } o) yield return (n, o);
     }
 
-    /// <summary>Overlay panel N of this screen; null when its layout has none of that number.</summary>
-    protected Node? Overlay(int n) => (n >= 0 && n < _overlays.Length ? _overlays[n] : null) ?? FindElement("ovl" + n); // TRANSITION
+    /// <summary>
+    /// Overlay panel N of this screen: the one its layout handed over, else one added later under its fixed
+    /// name; null when the screen has none of that number (the battles share operations for overlays only
+    /// one of their scenes has).
+    /// </summary>
+    protected Node? Overlay(int n) => (n >= 0 && n < _overlays.Length ? _overlays[n] : null) ?? FindElement("ovl" + n);
 
     /// <summary>Parks overlay N at another height than 800 x N (a screen sets this in its start-up).</summary>
     protected void SetOverlayParking(int n, float height) => (_parking ??= [])[n] = height;

@@ -8,9 +8,7 @@ namespace Game.Tests.Core;
 
 public class LayoutBindingTests
 {
-    private static readonly string[] NotYetBound = ["config", "vsselect"];
-
-    public static TheoryData<string> Scenes => [.. SceneTable.Names.Except(NotYetBound)];
+    public static TheoryData<string> Scenes => [.. SceneTable.Names];
 
     /// <summary>Every field the layout fills, from the controller's own type down to the screen base.</summary>
     private static IEnumerable<FieldInfo> BoundFields(Type type)
