@@ -98,4 +98,19 @@ public class LayoutBindingTests
         Assert.Contains("expected a Button", wrongType.Message);
         Assert.Throws<LayoutException>(() => row.PartNode("Image"));
     }
+
+    [Fact]
+    public void A_renamed_part_of_a_list_template_stops_the_screen_with_the_scene_and_the_path()
+    {
+        var game = new TestGame();
+        // Trophy 0 earned, so the list copies its template once.
+        game.WriteState(1, state: f => f.nowtrophy[7] = 1);
+        game.Engine.Scenes.LoadNow("trophy");
+        var trophies = game.Controller<global::Game.Screens.trophyMgr>();
+        trophies.TrophyEntry.Find("detail")!.Name = "details";
+        var e = Assert.Throws<LayoutException>(() => game.Engine.Step());
+        Assert.Equal("trophy", e.SceneName);
+        Assert.EndsWith("/trophy0/detail", e.Path);
+        Assert.Contains("expected a Text", e.Message);
+    }
 }
