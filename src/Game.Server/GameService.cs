@@ -45,7 +45,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     {
         "n" or "d" => Kind.Upload,
         "c" => Kind.Challenge,
-        "l" or "s" or "r" or "f" => Kind.Read,
+        "l" or "s" or "r" or "f" or "h" => Kind.Read,
         _ => Kind.Other,
     };
 
@@ -57,6 +57,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         bool ok = k1 switch
         {
             "l" or "s" or "r" or "g" => true,
+            "h" => arg.Length == 0,
             "c" => FormCheck.Challenge(arg) != null,
             "n" => FormCheck.IsName(arg),
             "d" => FormCheck.Party(arg) != null,
@@ -95,6 +96,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
             }, ct),
             "r" => await store.ReadAsync(LwRanking(season), ct),
             "f" => await store.ReadAsync(async s => await Opponents(s, (await s.FindByKey(key))?.Id ?? 0, arg[0] - '0', season), ct),
+            "h" => await store.ReadAsync(async s => History(await s.FindByKey(key) is { } p ? await s.History(p.Id, options.HistoryRows) : []), ct),
             "g" => await Reward(ctx, ct),
             "c" => await Challenge(ctx, FormCheck.Challenge(arg)!.Value, ct),
             "p" => await Report(ctx, FormCheck.Report(arg)!.Value, ct),
@@ -206,6 +208,46 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
                 .Append(':').Append(N(e.Points));
         return new Answer(sb.ToString());
     };
+
+    /// <summary>
+    /// "h": the duels that can be watched again, the player's attacks first, then the attacks on its defence
+    /// party, each newest first. The header gives the number of entries, so a cut answer reads as damaged.
+    /// Entry: 0 "a" (own attack) or "d" (attack on the defence party), 1 time (Unix seconds), 2 "1" when the
+    /// attacker won, 3 the attacker's points, 4-5 attacker id and name, 6-7 defender id and name, 8 seed,
+    /// 9-22 the attacking party and 23-36 the defending party as in the opponent list (level, three members,
+    /// trophy words joined by "#", six item codes, three skill words). An unknown identifier reads as a player
+    /// without battles.
+    /// </summary>
+    private static Answer History(List<HistoryRow> rows)
+    {
+        var sb = new StringBuilder(64 + rows.Count * 400);
+        var kept = new List<(HistoryRow Row, Defence Attack, Defence Defence)>(rows.Count);
+        foreach (var r in rows)
+            // A stored party that no longer reads cannot be fought again: it is left out.
+            if (FormCheck.Party(r.Attack) is { } a && FormCheck.Party(r.Defence) is { } d) kept.Add((r, a, d));
+        sb.Append("h:").Append(N(kept.Count));
+        foreach (var (r, a, d) in kept)
+        {
+            sb.Append('_').Append(r.OwnAttack ? 'a' : 'd').Append(':').Append(N(r.Time)).Append(':').Append(r.Won ? '1' : '0')
+                .Append(':').Append(N(r.Points)).Append(':').Append(N(r.Attacker)).Append(':').Append(Field(r.AttackerName))
+                .Append(':').Append(N(r.Defender)).Append(':').Append(Field(r.DefenderName)).Append(':').Append(r.Seed.ToString(C));
+            PartyFields(sb, a);
+            PartyFields(sb, d);
+        }
+        return new Answer(sb.ToString());
+    }
+
+    /// <summary>A name as one field: names are checked for ":" and "_" when set, but one stored otherwise must not cut the answer.</summary>
+    private static string Field(string name) => name.Replace(':', '：').Replace('_', '＿').ReplaceLineEndings(" ");
+
+    private static void PartyFields(StringBuilder sb, Defence d)
+    {
+        sb.Append(':').Append(N(d.Level));
+        foreach (int c in d.Chars) sb.Append(':').Append(N(c));
+        sb.Append(':').Append(string.Join('#', d.Trophies.Select(w => N(w))));
+        foreach (ulong i in d.Items) sb.Append(':').Append(i.ToString(C));
+        foreach (int sk in d.Skills) sb.Append(':').Append(N(sk));
+    }
 
     private static int Division(long rank)
     {

@@ -26,6 +26,13 @@ public sealed record Listed(long Id, string Name, long Season, long Points, Defe
 /// <summary>One step of the ranking: how many players (and how many of them defenders) hold these points.</summary>
 public readonly record struct RankStep(long Points, long Players, long Defenders);
 
+/// <summary>
+/// A booked duel kept for replays, seen from one player: its own attack or an attack on its defence party,
+/// with both players' names as they are now and both parties in the upload's block form.
+/// </summary>
+public sealed record HistoryRow(bool OwnAttack, long Attacker, string AttackerName, long Defender, string DefenderName,
+    bool Won, long Points, long Time, ulong Seed, string Attack, string Defence);
+
 /// <summary>A row of the last season's ranking.</summary>
 public sealed record Ranked(long Id, string Name, long Level, int[] Chars, long Points);
 
@@ -108,6 +115,11 @@ public interface IStoreSession
     Task<OpenChallenge?> GetChallenge(long id);
     /// <summary>The attacker's kept results, newest first: defender, won, points, time and the duel to replay.</summary>
     Task<List<(long Defender, bool Won, long Points, long Time, OpenChallenge? Duel)>> Results(long attacker);
+    /// <summary>
+    /// The player's newest <paramref name="limit"/> attacks and newest <paramref name="limit"/> attacks on its
+    /// defence party that can be replayed (booked with a seed and both parties), each side newest first.
+    /// </summary>
+    Task<List<HistoryRow>> History(long player, int limit);
     Task CloseReward(long id);
     Task SetShareDay(long id, long day);
 

@@ -99,6 +99,7 @@ public sealed class PostgresGameStore : IGameStore
         ALTER TABLE results ADD COLUMN IF NOT EXISTS attack TEXT NOT NULL DEFAULT '';
         ALTER TABLE results ADD COLUMN IF NOT EXISTS defence TEXT NOT NULL DEFAULT '';
         CREATE INDEX IF NOT EXISTS results_attacker ON results (attacker, id);
+        CREATE INDEX IF NOT EXISTS results_defender ON results (defender, id);
         INSERT INTO meta (key, value) VALUES ('season', -1), ('houses', 0) ON CONFLICT (key) DO NOTHING;
         """;
 

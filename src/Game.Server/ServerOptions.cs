@@ -37,6 +37,10 @@ public sealed class ServerOptions
     public int ResultDays { get; set; } = 28;
     /// <summary>Results kept per attacker with their seed and both parties, for replays; older ones go first.</summary>
     public int ReplaysPerPlayer { get; set; } = 50;
+    /// <summary>Rows of each side (own attacks, attacks on the defence party) a history request ("h") answers, newest first.</summary>
+    public int HistoryRows { get; set; } = 20;
+    /// <summary>Most rows of one side the game reads from a history answer.</summary>
+    public const int HistoryRowsMax = 100;
     /// <summary>Duels waiting to be fought again by the server; a report past it waits for room.</summary>
     public int RefereeQueue { get; set; } = 256;
     /// <summary>Duels fought at once (each worker loads the battle code once); 0 = a quarter of the processors, 1 to 8.</summary>
@@ -98,6 +102,7 @@ public sealed class ServerOptions
         if (ChallengeLimit < 0 || SeasonDays < 1 || RankingSize < 0 || DayOffsetHours is < -24 or > 24)
             throw new InvalidOperationException("Game:ChallengeLimit, SeasonDays, RankingSize or DayOffsetHours out of range");
         if (ReplaysPerPlayer < 1 || RefereeQueue < 1 || RefereeWorkers is < 0 or > 64) throw new InvalidOperationException("Game:ReplaysPerPlayer and RefereeQueue must be 1 or more, RefereeWorkers 0 to 64");
+        if (HistoryRows is < 1 or > HistoryRowsMax) throw new InvalidOperationException($"Game:HistoryRows must be 1 to {HistoryRowsMax}");
         if (ResultDays < 0 || SeasonCheckSeconds < 0 || ShutdownSeconds < 1) throw new InvalidOperationException("Game:ResultDays, SeasonCheckSeconds or ShutdownSeconds out of range");
         Limits.Validate();
         _ = NumberList(Lunatic, 14);

@@ -328,6 +328,23 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
                 r.GetString(5).Length > 0 ? new OpenChallenge(r.GetInt64(0), unchecked((ulong)r.GetInt64(4)), r.GetString(5), r.GetString(6), r.GetInt64(3)) : null),
             ("@a", attacker));
 
+    private static string HistorySql(string side) =>
+        "SELECT r.attacker, COALESCE(a.name, ''), r.defender, COALESCE(d.name, ''), r.won, r.points, r.time, r.seed, r.attack, r.defence "
+        + "FROM results r LEFT JOIN players a ON a.id = r.attacker LEFT JOIN players d ON d.id = r.defender "
+        + $"WHERE r.{side} = @p AND r.attack <> '' AND r.defence <> '' ORDER BY r.id DESC LIMIT @n";
+
+    private static readonly string HistoryAttacksSql = HistorySql("attacker"), HistoryDefencesSql = HistorySql("defender");
+
+    public async Task<List<HistoryRow>> History(long player, int limit)
+    {
+        HistoryRow Read(DbDataReader r, bool own) => new(own, r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3),
+            r.GetInt64(4) != 0, r.GetInt64(5), r.GetInt64(6), unchecked((ulong)r.GetInt64(7)), r.GetString(8), r.GetString(9));
+        // Each side walks its own index backwards from the newest row and stops at the limit.
+        var rows = await Rows(HistoryAttacksSql, r => Read(r, true), ("@p", player), ("@n", (long)limit));
+        rows.AddRange(await Rows(HistoryDefencesSql, r => Read(r, false), ("@p", player), ("@n", (long)limit)));
+        return rows;
+    }
+
     public async Task AddResult(Player a, long defender, bool won, long points, long now, OpenChallenge? duel = null, int keep = int.MaxValue)
     {
         await Exec("UPDATE players SET points = points + @pt, attack_wins = attack_wins + @w, attack_losses = attack_losses + @l WHERE id = @i",

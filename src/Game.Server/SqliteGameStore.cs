@@ -127,6 +127,7 @@ public sealed class SqliteGameStore : IGameStore
         CREATE INDEX IF NOT EXISTS players_draw_any ON players (has_defence, rnd);
         CREATE INDEX IF NOT EXISTS results_time ON results (time);
         CREATE INDEX IF NOT EXISTS results_attacker ON results (attacker, id);
+        CREATE INDEX IF NOT EXISTS results_defender ON results (defender, id);
         INSERT OR IGNORE INTO meta (key, value) VALUES ('season', -1);
         INSERT OR IGNORE INTO meta (key, value) SELECT 'houses', EXISTS (SELECT 1 FROM players WHERE key IS NULL);
         """;

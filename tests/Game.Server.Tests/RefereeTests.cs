@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Core;
+using Game.Data;
 using Game.Runtime;
 using Game.Versus;
 
@@ -186,6 +187,26 @@ public sealed class RefereeTests : IAsyncLifetime
         var again = Referee.Fight(duel, 459);
         Assert.True(again.Won);
         Assert.Equal(end, again.Frames);
+    }
+
+    [Fact]
+    public async Task A_kill_trophy_the_battle_opens_at_its_start_is_in_the_party_the_server_fights()
+    {
+        string bid = (await User(B))[UserRecord.Id];
+        await _server.Command(B, "d", ServerHost.Party());
+        string aid = (await User(A))[UserRecord.Id];
+        var f = Save(459, StrongWord);
+        f.nowterms[1] = 150_000;   // all three kill trophies earned, none opened yet
+        f.save();
+        var battle = await Fight(f, bid);
+        Assert.True(Trophies.isopen(battle.nowtrophy, 193));
+        int end = battle.bosscount;
+        battle.gotobackvs();
+        Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone);
+
+        var duel = Assert.Single(await _server.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(aid)))).Duel!;
+        Assert.True(Trophies.isopen(FormCheck.Party(duel.Attack)!.Trophies, 193));
+        Assert.Equal(end, Referee.Fight(duel, 459).Frames);
     }
 }
 

@@ -152,25 +152,7 @@ public static class BattleRunner
         {
             var f = engine.Scenes.LoadNow("runner-setup").Canvas.GetComponent<functions>()!;
             f.loadInit();
-            f.nowlv(s.Level, true);
-            f.nowexp(Math.Max(s.Exp, Game.Data.Experience.exptable[Math.Max(0, s.Level - 1)]), true);
-            f.nowhart(s.Hearts, true);
-            int[] party = [.. s.Party, 0, 0, 0];
-            f.nowparty(party[0] << 16 | party[1] << 8 | party[2], true);
-            int word = 0;
-            for (int k = 0; k < 5; k++) word |= (s.SkillLevels[k] & 31) << (20 - 5 * k);
-            for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = word;
-            if (s.SkillWords is { } words)
-                for (int m = 0; m < 3 && m < words.Length; m++)
-                    if ((uint)party[m] < (uint)f.nowskilllv.Length) f.nowskilllv[party[m]] = words[m];
-            if (s.Trophies is { } trophies)
-                for (int w = 0; w < f.nowtrophy.Length; w++) f.nowtrophy[w] = w < trophies.Length ? trophies[w] : 0;
-            for (int i = 0; i < s.Equipment.Length && i < 6; i++)
-            {
-                f.nowequipitem[2 * i] = (int)(s.Equipment[i] >> 32);
-                f.nowequipitem[2 * i + 1] = (int)s.Equipment[i];
-            }
-            if (s.Settings is int settings) f.nowsoundvolume = settings;
+            fieldplayer(f, s);
             f.save();
 
             if (s.Speed != 1) engine.Preferences.SetString(GameMgr.SpeedKey, s.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -197,6 +179,33 @@ public static class BattleRunner
             GameMgr.nextseed = null;
             kept.Restore();
         }
+    }
+
+    /// <summary>
+    /// Sets the player side of a battle on a new player's state: level, party, skill words, trophies, equipment
+    /// and settings. A duel fought from this state, here or in a replay, is the duel the server fought.
+    /// </summary>
+    public static void fieldplayer(functions f, BattleSetup s)
+    {
+        f.nowlv(s.Level, true);
+        f.nowexp(Math.Max(s.Exp, Game.Data.Experience.exptable[Math.Max(0, s.Level - 1)]), true);
+        f.nowhart(s.Hearts, true);
+        int[] party = [.. s.Party, 0, 0, 0];
+        f.nowparty(party[0] << 16 | party[1] << 8 | party[2], true);
+        int word = 0;
+        for (int k = 0; k < 5; k++) word |= (s.SkillLevels[k] & 31) << (20 - 5 * k);
+        for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = word;
+        if (s.SkillWords is { } words)
+            for (int m = 0; m < 3 && m < words.Length; m++)
+                if ((uint)party[m] < (uint)f.nowskilllv.Length) f.nowskilllv[party[m]] = words[m];
+        if (s.Trophies is { } trophies)
+            for (int w = 0; w < f.nowtrophy.Length; w++) f.nowtrophy[w] = w < trophies.Length ? trophies[w] : 0;
+        for (int i = 0; i < s.Equipment.Length && i < 6; i++)
+        {
+            f.nowequipitem[2 * i] = (int)(s.Equipment[i] >> 32);
+            f.nowequipitem[2 * i + 1] = (int)s.Equipment[i];
+        }
+        if (s.Settings is int settings) f.nowsoundvolume = settings;
     }
 
     /// <summary>The class-wide values a battle reads or leaves behind.</summary>

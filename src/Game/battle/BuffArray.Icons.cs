@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Game.Data;
 using Game.Runtime;
 
 namespace Game.Battle;
@@ -9,8 +10,8 @@ public sealed partial class BuffArray
     /// <summary>Icon template of an effect: 1 debuff, 0 buff, 2-11 states 30-39, 0 above.</summary>
     public static int geticonid(int id, int value)
     {
-        if (id < 30) return value < 0 ? 1 : 0;
-        if (id <= 39) return id - 28;
+        if (id < State.First) return value < 0 ? 1 : 0;
+        if (id <= State.Invincible) return id - 28;
         return 0;
     }
 
@@ -170,7 +171,7 @@ public sealed partial class BuffArray
         => CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
 
     // Timed effects and states show an icon; permanent parameter effects do not.
-    private static bool shows(BuffC b) => b.enemyid != 0 && (b.isact == 1 || (b.tstat >= 30 && b.tstat <= 39));
+    private static bool shows(BuffC b) => b.enemyid != 0 && (b.isact == 1 || (b.tstat >= State.First && b.tstat <= State.Invincible));
 
     private readonly int[] _kindstart = new int[Stats + 1];
     private const int MaxEntries = Casters * Slots;

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 public sealed partial class BuffArray
@@ -10,7 +12,7 @@ public sealed partial class BuffArray
     {
         var p = pstat[chin];
         if (p.hp <= 0 || p.id == 0) return false;
-        if (badid >= 30 && badid <= 40) return (barr.statemask(chin) & State(badid)) != 0;
+        if (badid >= State.First && badid <= State.Last) return (barr.statemask(chin) & statebit(badid)) != 0;
         int bit = 256 >> chin;
         foreach (var b in barr._flat)
             if ((b.enemyid & bit) != 0 && b.tstat == badid && b.tick > 0) return true;
@@ -18,7 +20,7 @@ public sealed partial class BuffArray
     }
 
     /// <summary>Bit of state s (30-40) in a <see cref="statemask"/>.</summary>
-    public static int State(int s) => 1 << (s - 30);
+    public static int statebit(int s) => 1 << (s - State.First);
 
     /// <summary>States 30-37, the ones that count as suffering a state.</summary>
     public const int AnyState = 0xff;
@@ -69,8 +71,8 @@ public sealed partial class BuffArray
         Array.Clear(masks);
         foreach (var b in _flat)
         {
-            uint st = (uint)(b.tstat - 30);
-            if (st > 10 || b.tick <= 0) continue;
+            uint st = (uint)(b.tstat - State.First);
+            if (st > State.Last - State.First || b.tick <= 0) continue;
             uint set = b.enemyid & 0x1ffu;
             int bit = 1 << (int)st;
             while (set != 0)

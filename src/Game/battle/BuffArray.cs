@@ -1,3 +1,4 @@
+using Game.Data;
 using Game.Runtime;
 
 namespace Game.Battle;
@@ -67,9 +68,9 @@ public sealed partial class BuffArray
         b.treqflg = treqflg;
         b.treqval = treqval;
         b.enemyid = enemyid;
-        if (tstat >= 30 && tstat <= 37 && pstatus != null)
+        if (tstat >= State.First && tstat <= State.LastHarmful && pstatus != null)
             for (int k = 0; k < Casters; k++)
-                if (pstatus[k].nobad[tstat - 30]) removebuff(chin, id, (ushort)(256 >> k), 0);
+                if (pstatus[k].nobad[tstat - State.First]) removebuff(chin, id, (ushort)(256 >> k), 0);
     }
 
     /// <summary>Takes the targets in <paramref name="flg"/> out of slot [chin, id]; with none left the slot empties.</summary>
@@ -147,7 +148,7 @@ public sealed partial class BuffArray
 
                 if (b.enemyid == 0 || !b.flg) continue;
 
-                if (b.treq == 1 && b.tstat != 39)
+                if (b.treq == 1 && b.tstat != State.Invincible)
                 {
                     float p = (float)caster.hp * 100f / caster.mhp;
                     if (b.treqflg == 1 ? p < b.treqval : p > b.treqval)
@@ -157,8 +158,8 @@ public sealed partial class BuffArray
                     }
                 }
 
-                int state = b.tstat - 30;
-                if (state >= 0 && state <= 7 && (b.enemyid & immune[state]) != 0) removebuff(i, j, (ushort)immune[state], 0);
+                int state = b.tstat - State.First;
+                if (state >= 0 && state <= State.LastHarmful - State.First && (b.enemyid & immune[state]) != 0) removebuff(i, j, (ushort)immune[state], 0);
             }
         }
 

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 /// <summary>One effect slot of the store: caster, parameter, amount, duration, condition and targets.</summary>
@@ -81,5 +83,5 @@ public sealed class BuffC
     public bool targets(int k) => (_enemyid & (256 >> k)) != 0;
 
     // The kinds a state mask holds.
-    private static bool isstate(int s) => (uint)(s - 30) <= 10;
+    private static bool isstate(int s) => (uint)(s - State.First) <= State.Last - State.First;
 }

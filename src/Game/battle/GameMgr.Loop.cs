@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 public partial class GameMgr
@@ -91,7 +93,7 @@ public partial class GameMgr
             else if (p.id != 0)
             {
                 p.hp = 1;
-                if (skillmgr.irregularskill(6, 0, slot, 0, pstatus, buffarray, this, false)) continue;
+                if (skillmgr.irregularskill(Moment.Fallen, 0, slot, 0, pstatus, buffarray, this, false)) continue;
                 fell++;
                 stats.fell(slot);
                 StageStatus[3] += 1;
@@ -102,7 +104,7 @@ public partial class GameMgr
                 p.isufo = false;
                 deadsprite(slot);
             }
-            if (p.deathcount > 80 || skillmgr.irregularskill(26, slot, p.deathcount, 0, pstatus, buffarray, this, true))
+            if (p.deathcount > 80 || skillmgr.irregularskill(Moment.SoulVanishes, slot, p.deathcount, 0, pstatus, buffarray, this, true))
                 clearslot(slot);
         }
         if (fell == 6) opentrophy(39);
@@ -116,7 +118,7 @@ public partial class GameMgr
             else if (p.id != 0)
             {
                 p.hp = 1;
-                if (skillmgr.irregularskill(6, 0, slot, 0, pstatus, buffarray, this, false)) continue;
+                if (skillmgr.irregularskill(Moment.Fallen, 0, slot, 0, pstatus, buffarray, this, false)) continue;
                 p.hp = 0;
                 partyfalls++;
                 stats.fell(slot);
@@ -124,7 +126,7 @@ public partial class GameMgr
                 deadsprite(slot);
                 if (p.hp < 1) playse(1001);
             }
-            if (skillmgr.irregularskill(26, slot, p.deathcount, 1, pstatus, buffarray, this, true)) clearslot(slot);
+            if (skillmgr.irregularskill(Moment.SoulVanishes, slot, p.deathcount, 1, pstatus, buffarray, this, true)) clearslot(slot);
             else if (p.deathcount > 1800) resp(slot, 40, pstatus, false, 0, 0);
         }
 
@@ -153,7 +155,7 @@ public partial class GameMgr
             var p = pstatus[slot];
             if (p.hp <= 0 || p.id == 0) continue;
             bool turn = (slot % 2 == 0) == even;
-            bool frozen = isbad(pstatus, slot, 30, buffarray);
+            bool frozen = isbad(pstatus, slot, State.Frozen, buffarray);
             bool twice = p.id == 39 && p.slv[2] >= 1 && isbad(pstatus, slot, buffarray, false);
             for (int k = 0; k < 5; k++)
             {
@@ -212,7 +214,7 @@ public partial class GameMgr
         pstatus[slot].setparam(getEnemyID(), StageTable[5], unitstatus, _zeros, _zeros, buffs, rank, StageTable[1], slot, true, 0);
         showsprite(slot, pstatus[slot].id);
         bigsprite(slot, rank);
-        skillmgr.irregularskill(19, 0, slot, 240, pstatus, buffarray, this, true);
+        skillmgr.irregularskill(Moment.EnemyEntered, 0, slot, 240, pstatus, buffarray, this, true);
         if (random.Range(0, 100) >= 6) StageStatus[0] = random.Range(StageTable[2], StageTable[3]);
     }
 
@@ -245,7 +247,7 @@ public partial class GameMgr
         bosscount = 1;
         bossmusic();
         StageStatus[2] = 2;
-        skillmgr.irregularskill(19, 0, 5, 240, pstatus, buffarray, this, true);
+        skillmgr.irregularskill(Moment.EnemyEntered, 0, 5, 240, pstatus, buffarray, this, true);
     }
 
     /// <summary>Identifier of a new ordinary enemy: at most three of a kind stand at once, unless ten draws fail.</summary>
@@ -294,7 +296,7 @@ public partial class GameMgr
         showsprite(index, id);
         putdt(p._x, p._y, 24, 0, true, index);
         playse(35);
-        skillmgr.irregularskill(19, 0, index, 240, ps, buffarray, this, true);
+        skillmgr.irregularskill(Moment.EnemyEntered, 0, index, 240, ps, buffarray, this, true);
     }
 
     /// <summary>The revival button of the defeat overlay: hearts bring the whole party back at full strength.</summary>

@@ -1,3 +1,4 @@
+using Game.Data;
 using Game.Equipment;
 using Game.Screens;
 
@@ -210,7 +211,7 @@ public partial class GameMgr
     {
         long lv = nowlv();
         long excess = Math.Max(0, lv - pstatus[slot].lv - 150);
-        int extra = skillmgr.irregularskill(22, slot, 0, 0, pstatus, buffarray, this, true) ? 1 : 0;
+        int extra = skillmgr.irregularskill(Moment.ExtraDrop, slot, 0, 0, pstatus, buffarray, this, true) ? 1 : 0;
         int rate = lv <= 7 ? 4900 : (int)(geteqdp() - 2 * excess);
         return (getrarep(), (int)(getmoneyp() - 2 * excess), rate, extra, getreqd());
     }

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 public partial class GameMgr
@@ -34,34 +36,34 @@ public partial class GameMgr
         for (int slot = 0; slot < 9; slot++)
         {
             var p = pstatus[slot];
-            for (int s = 30; s <= 40; s++)
+            for (int s = State.First; s <= State.Last; s++)
             {
                 if (!isbad(pstatus, slot, s, buffarray)) continue;
-                putdt(p._x, p._y, 100 + (s - 30), 0, true, slot);
-                marks[s - 30] = true;
+                putdt(p._x, p._y, 100 + (s - State.First), 0, true, slot);
+                marks[s - State.First] = true;
             }
             int rk = p.rank * p.rank + 1;
-            if (isbad(pstatus, slot, 31, buffarray))
+            if (isbad(pstatus, slot, State.Asleep, buffarray))
             {
                 int heal = p.mhp / 100;
                 p.hp += heal;
                 if (p.hp > p.mhp) p.hp = p.mhp;
                 shownumber(p._x, p._y, heal, 2);
             }
-            if (isbad(pstatus, slot, 35, buffarray))
+            if (isbad(pstatus, slot, State.Poisoned, buffarray))
             {
                 int dmg = p.mhp / 12 / rk;
                 p.hp -= dmg;
                 shownumber(p._x, p._y, dmg, 1);
             }
-            if (skillmgr.irregularskill(17, slot, 0, 0, pstatus, buffarray, this, true))
+            if (skillmgr.irregularskill(Moment.ContinuousDamage, slot, 0, 0, pstatus, buffarray, this, true))
             {
                 int dmg = p.mhp / 20 / rk;
                 p.hp -= dmg;
                 shownumber(p._x, p._y, dmg, 1);
                 c |= slot < 3 ? 1 : 2;
             }
-            if (skillmgr.irregularskill(23, slot, 0, 0, pstatus, buffarray, this, true))
+            if (skillmgr.irregularskill(Moment.HeavyContinuousDamage, slot, 0, 0, pstatus, buffarray, this, true))
             {
                 int dmg = p.mhp / 15 / rk;
                 p.hp -= dmg;
@@ -69,7 +71,7 @@ public partial class GameMgr
                 DoShakeY = 70;
                 c |= slot < 3 ? 4 : 8;
             }
-            if (skillmgr.irregularskill(28, slot, 0, 0, pstatus, buffarray, this, true))
+            if (skillmgr.irregularskill(Moment.LevelledContinuousDamage, slot, 0, 0, pstatus, buffarray, this, true))
             {
                 int L = highestlevel(76, 4);
                 int dmg = p.mhp / (75 - 2 * L) / rk;
@@ -85,7 +87,7 @@ public partial class GameMgr
             putdt(a.x, a.y, a.effect, 0, true, bit % 2 == 0 ? 0 : 3);
             marks[a.mark] = true;
         }
-        skillmgr.irregularskill(18, 0, 0, 0, pstatus, buffarray, this, true);
+        skillmgr.irregularskill(Moment.PeriodicStrike, 0, 0, 0, pstatus, buffarray, this, true);
         for (int i = 0; i < marks.Length; i++)
             if (marks[i]) playse(weakse[i]);
     }

@@ -386,6 +386,9 @@ public partial class GameMgr
         settingtoggle("hktoggle", cfhk, DungeonOn, DungeonOff);
     }
 
+    /// <summary>Keeps the confirmed settings: the whole player state is saved.</summary>
+    protected virtual void savesettings() => save();
+
     public virtual void volumesave()
     {
         int word = workingword();
@@ -415,7 +418,7 @@ public partial class GameMgr
         }
         cfbeforevalue = word;
         nowsoundvolume = word;
-        save();
+        savesettings();
         hideov4();
     }
 }

@@ -152,10 +152,7 @@ public partial class GameMgr : Core.functions, IBattleHost
             _itemtext = n.ToString(CultureInfo.InvariantCulture) + "/200";
             SetCached(_itemText, _itemtext);
         }
-        int kills = nowterms[1];
-        if (kills >= 1000) opentrophy(191);
-        if (kills > 9999) opentrophy(192);
-        if (kills > 99999) opentrophy(193);
+        for (int t = 0, k = Trophies.killtrophies(nowterms[1]); t < k; t++) opentrophy(Trophies.FirstKillTrophy + t);
         if (n >= 200 && StageStatus[2] == 0) callboss();
         if (n >= 230 && StageStatus[2] == 0) StageStatus[2] = 1;
     }

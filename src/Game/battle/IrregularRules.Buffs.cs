@@ -1,12 +1,15 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Moment 8, after a firing placed its effect: buffs whose amount is computed from the battle, random buffs and
 // follow-up firings. A computed effect replaces the one the firing placed in the same slot.
 public static partial class IrregularRules
 {
-    private static readonly int[] RandomStats = [5, 7, 8, 9, 10, 11, 19, 20];
-    private static readonly int[] RandomStats271 = [19, 5, 12, 10];
-    private static readonly int[] RandomStates = [30, 31, 32, 35, 36];
+    private static readonly int[] RandomStats = [Stats.AttackSpeed, Stats.CriticalBonus, Stats.CriticalDefence,
+        Stats.EffectResistance, Stats.Evasion, Stats.Accuracy, Stats.AttackIncrease, Stats.DefenceIncrease];
+    private static readonly int[] RandomStats271 = [Stats.AttackIncrease, Stats.AttackSpeed, Stats.DamageReduction, Stats.Evasion];
+    private static readonly int[] RandomStates = [State.Frozen, State.Asleep, State.AllActionsSealed, State.Poisoned, State.Confused];
 
     private static IEnumerable<IrregularRule> BuffRules()
     {
@@ -53,10 +56,10 @@ public static partial class IrregularRules
             return ahead ? 0 : (int)((1 - r) * value(sm, 268, a.U, 4));
         });
         yield return randomstat(271, 77, 4, RandomStats271);
-        yield return new IrregularRule(8, 272, [76], randomstates);
+        yield return new IrregularRule(Moment.AfterEffects, 272, [76], randomstates);
         yield return computed(320, 97, 1, (sm, a, r) => Math.Min(a.U.ringocount * (a.U.slv[1] / 4 + 1), value(sm, 320, a.U, 1)));
-        yield return new IrregularRule(8, 310, [87], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 87, 4, 3, 4, Answer.Yes));
-        yield return new IrregularRule(8, 223, [15, 97], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterEffects, 310, [87], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 87, 4, 3, 4, Answer.Yes));
+        yield return new IrregularRule(Moment.AfterEffects, 223, [15, 97], (SkillMgr sm, in MomentArgs a) =>
         {
             if (has(a.U, 15, 3)) return followup(sm, a, 15, 3, 3, 3, Answer.Yes);
             return followup(sm, a, 97, 2, 3, 2, Answer.Yes);
@@ -66,7 +69,7 @@ public static partial class IrregularRules
     private delegate int AmountFn(SkillMgr sm, MomentArgs a, float r);
 
     /// <summary>Places skill's own effect in slot `slot` with a computed amount; r is the user's hit-point fraction.</summary>
-    private static IrregularRule computed(int skill, int c, int slot, AmountFn amount) => new(8, skill, [c], (SkillMgr sm, in MomentArgs a) =>
+    private static IrregularRule computed(int skill, int c, int slot, AmountFn amount) => new(Moment.AfterEffects, skill, [c], (SkillMgr sm, in MomentArgs a) =>
     {
         var u = a.U;
         if (!has(u, c, slot)) return Answer.Pass;
@@ -83,7 +86,7 @@ public static partial class IrregularRules
             condition(sm, skill, u, slot), (ushort)a.tindex, a.pstat);
     }
 
-    private static IrregularRule randomstat(int skill, int c, int slot, int[] stats) => new(8, skill, [c], (SkillMgr sm, in MomentArgs a) =>
+    private static IrregularRule randomstat(int skill, int c, int slot, int[] stats) => new(Moment.AfterEffects, skill, [c], (SkillMgr sm, in MomentArgs a) =>
     {
         if (!has(a.U, c, slot)) return Answer.Pass;
         int stat = stats[sm.random.Range(0, stats.Length)];

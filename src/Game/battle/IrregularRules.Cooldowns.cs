@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Moment 2, after all targets of a firing: skills that clear, rewind or cut slot timers of their targets.
@@ -6,7 +8,7 @@ public static partial class IrregularRules
 {
     private static IEnumerable<IrregularRule> CooldownRules()
     {
-        yield return new IrregularRule(2, 150, [8], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterTargets, 150, [8], (SkillMgr sm, in MomentArgs a) =>
         {
             if (!has(a.U, 8, 3)) return Answer.Pass;
             Span<int> cand = stackalloc int[45];
@@ -15,7 +17,7 @@ public static partial class IrregularRules
             if (r >= 0) a.pstat[cand[r] / 5].tick[cand[r] % 5] = 0;
             return Answer.Pass;
         });
-        yield return new IrregularRule(2, 151, [10], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterTargets, 151, [10], (SkillMgr sm, in MomentArgs a) =>
         {
             var u = a.U;
             if (!has(u, 10, 0)) return Answer.Pass;
@@ -31,7 +33,7 @@ public static partial class IrregularRules
             if (r >= 0) a.pstat[cand[r] / 5].tick[cand[r] % 5] += duration(sm, 151, u, 0);
             return Answer.Pass;
         });
-        yield return new IrregularRule(2, 152, [28], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterTargets, 152, [28], (SkillMgr sm, in MomentArgs a) =>
         {
             if (!has(a.U, 28, 4)) return Answer.Pass;
             Span<int> cand = stackalloc int[45];
@@ -39,14 +41,14 @@ public static partial class IrregularRules
             for (int i = 0; i < n; i++) a.pstat[cand[i] / 5].tick[cand[i] % 5] = 0;
             return Answer.Pass;
         });
-        yield return new IrregularRule(2, 154, [53], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterTargets, 154, [53], (SkillMgr sm, in MomentArgs a) =>
         {
             var u = a.U;
             if (has(u, 53, 0) && u.tick[2] > 0) u.tick[2] -= duration(sm, 154, u, 0);
             return Answer.Pass;
         });
         yield return shift(203, 9, 4, +1);
-        yield return new IrregularRule(2, 225, [33], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterTargets, 225, [33], (SkillMgr sm, in MomentArgs a) =>
         {
             var u = a.U;
             if (has(u, 33, 4) && u.tick[0] > 0) u.tick[0] = 0;
@@ -57,7 +59,7 @@ public static partial class IrregularRules
     }
 
     // Every running timer of the targets' active, non-clearing skills moves by duration(skill) in direction sign.
-    private static IrregularRule shift(int skill, int c, int slot, int sign) => new(2, skill, [c], (SkillMgr sm, in MomentArgs a) =>
+    private static IrregularRule shift(int skill, int c, int slot, int sign) => new(Moment.AfterTargets, skill, [c], (SkillMgr sm, in MomentArgs a) =>
     {
         var u = a.U;
         if (!has(u, c, slot)) return Answer.Pass;

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Moment 6, asked by the battle loop when a fighter's hit points ran out (they were set to 1 first):
@@ -7,10 +9,10 @@ public static partial class IrregularRules
     private static IEnumerable<IrregularRule> DeathRules()
     {
         int[] owners = [47, 13, 30, 58, 62, 63, 64, 65, 66, 67, 80, 89, 99, 100, 78, 84, 88, 35, 20];
-        yield return new IrregularRule(6, -1, owners, deathrule);
+        yield return new IrregularRule(Moment.Fallen, -1, owners, deathrule);
         // tindex: the slots already down when the firing began. Only a 47 this firing felled, and that the
         // battle loop has not yet laid down (death counter 0), is stood up again.
-        yield return new IrregularRule(11, -1, [47], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.FiringEnd, -1, [47], (SkillMgr sm, in MomentArgs a) =>
         {
             for (int k = 0; k < 9; k++)
             {
@@ -100,7 +102,7 @@ public static partial class IrregularRules
             if (r < 0) return Answer.No;
             int v = cand[r];
             a.pstat[v].hp = 0;
-            a.barr.setdata(3, f, 999, 32, 0, 1, 2, 0, 0, (ushort)(256 >> v), a.pstat);
+            a.barr.setdata(3, f, 999, State.AllActionsSealed, 0, 1, 2, 0, 0, (ushort)(256 >> v), a.pstat);
             p.hp = p.mhp = HugeHp;
             p.deathcount = 0;
             return Answer.Yes;
@@ -140,7 +142,7 @@ public static partial class IrregularRules
             var store = a.barr.buffskillstat;
             for (int i = 0; i < BuffArray.Casters; i++)
                 for (int j = 0; j < BuffArray.Slots; j++)
-                    if (store[i, j].tstat >= 30 && store[i, j].tstat <= 37 && (store[i, j].enemyid & bit) != 0) a.barr.removebuff(i, j, bit, 0);
+                    if (store[i, j].tstat >= State.First && store[i, j].tstat <= State.LastHarmful && (store[i, j].enemyid & bit) != 0) a.barr.removebuff(i, j, bit, 0);
             fire(sm, a, f, 184, 4);
             return Answer.Yes;
         }

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Effect removal, transfer and inversion used by the per-target rules. An effect is active when its duration
@@ -7,7 +9,7 @@ public static partial class IrregularRules
     private static bool active(BuffC b) => b.isact == 1 && b.enemyid != 0;
     private static bool isbuff(BuffC b) => b.tstat >= 2 && b.tstat <= 29 && b.tval > 0;
     private static bool isdebuff(BuffC b) => b.tstat >= 2 && b.tstat <= 29 && b.tval < 0;
-    private static bool isstate(BuffC b) => b.tstat >= 30 && b.tstat <= 37;
+    private static bool isstate(BuffC b) => b.tstat >= State.First && b.tstat <= State.LastHarmful;
 
     /// <summary>Takes side out of every active effect touching it that passes the test; the number of slots changed.</summary>
     private static int strip(BuffArray barr, ushort side, Func<BuffC, bool> test)
@@ -28,5 +30,5 @@ public static partial class IrregularRules
     private static readonly Func<BuffC, bool> Debuffs = b => isdebuff(b) || isstate(b);
     private static readonly Func<BuffC, bool> Buffs = isbuff;
     private static readonly Func<BuffC, bool> States = isstate;
-    private static readonly Func<BuffC, bool> SleepConfusion = b => b.tstat is 31 or 36;
+    private static readonly Func<BuffC, bool> SleepConfusion = b => b.tstat is State.Asleep or State.Confused;
 }

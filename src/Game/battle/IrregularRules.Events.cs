@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Questions of the battle loop and the results: continuous damage (17, 23, 28), the periodic strike (18),
@@ -6,10 +8,10 @@ public static partial class IrregularRules
 {
     private static IEnumerable<IrregularRule> EventRules()
     {
-        yield return continuous(17, 53, 237);
-        yield return continuous(23, 85, 238);
-        yield return continuous(28, 76, 284);
-        yield return new IrregularRule(18, -1, [54], (SkillMgr sm, in MomentArgs a) =>
+        yield return continuous(Moment.ContinuousDamage, 53, 237);
+        yield return continuous(Moment.HeavyContinuousDamage, 85, 238);
+        yield return continuous(Moment.LevelledContinuousDamage, 76, 284);
+        yield return new IrregularRule(Moment.PeriodicStrike, -1, [54], (SkillMgr sm, in MomentArgs a) =>
         {
             for (int k = 0; k < 9; k++)
             {
@@ -20,7 +22,7 @@ public static partial class IrregularRules
             }
             return Answer.Pass;
         });
-        yield return new IrregularRule(19, -1, [23], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.EnemyEntered, -1, [23], (SkillMgr sm, in MomentArgs a) =>
         {
             for (int k = 0; k < 9; k++)
             {
@@ -31,7 +33,7 @@ public static partial class IrregularRules
             }
             return Answer.Pass;
         });
-        yield return new IrregularRule(22, -1, [59], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.ExtraDrop, -1, [59], (SkillMgr sm, in MomentArgs a) =>
         {
             for (int k = 0; k < 3; k++)
             {
@@ -44,7 +46,7 @@ public static partial class IrregularRules
             }
             return Answer.Pass;
         });
-        yield return new IrregularRule(26, -1, [83], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.SoulVanishes, -1, [83], (SkillMgr sm, in MomentArgs a) =>
         {
             for (int k = 0; k < 9; k++)
             {
@@ -55,7 +57,7 @@ public static partial class IrregularRules
             }
             return Answer.Pass;
         });
-        yield return new IrregularRule(27, -1, [83], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.EquipmentSuppressed, -1, [83], (SkillMgr sm, in MomentArgs a) =>
         {
             for (int k = 0; k < 9; k++)
             {

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Sure hits (moment 5, after a failed hit roll) and the amount rules of one hit (moments 12, 13, 20, 25, 29;
@@ -11,7 +13,7 @@ public static partial class IrregularRules
         yield return surehit(228, 2, 4);
         yield return surehit(304, 96, 4);
         // 229 answers an evaded 229 with another.
-        yield return new IrregularRule(5, 229, [19], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.SureHit, 229, [19], (SkillMgr sm, in MomentArgs a) =>
         {
             if (!has(a.pstat[a.tindex], 19, 3)) return Answer.Pass;
             fire(sm, a, a.tindex, 229, 3);
@@ -19,13 +21,13 @@ public static partial class IrregularRules
         });
 
         // 12: the hit shrinks to 1 against a hard-to-hit 41, or beside a shielding 95.
-        yield return new IrregularRule(12, -1, [41], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.DamageToOne, -1, [41], (SkillMgr sm, in MomentArgs a) =>
         {
             var t = a.pstat[a.tindex];
             if (!has(t, 41, 3)) return Answer.Pass;
             return a.U.hit - t.avd < value(sm, 218, t, 3) && sm.islive(a.pstat, a.tindex, 3, a.barr) ? Answer.Yes : Answer.Pass;
         });
-        yield return new IrregularRule(12, -1, [95], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.DamageToOne, -1, [95], (SkillMgr sm, in MomentArgs a) =>
         {
             for (int k = 0; k < 9; k++)
             {
@@ -35,17 +37,17 @@ public static partial class IrregularRules
             }
             return Answer.Pass;
         });
-        yield return new IrregularRule(13, -1, [55], (SkillMgr sm, in MomentArgs a) => has(a.pstat[a.tindex], 55, 3) ? Answer.Yes : Answer.Pass);
-        yield return new IrregularRule(20, 240, [23], (SkillMgr sm, in MomentArgs a) => has(a.U, 23, 4) ? Answer.Yes : Answer.Pass);
-        yield return new IrregularRule(25, -1, [75], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.DamageCap, -1, [55], (SkillMgr sm, in MomentArgs a) => has(a.pstat[a.tindex], 55, 3) ? Answer.Yes : Answer.Pass);
+        yield return new IrregularRule(Moment.NonLethal, 240, [23], (SkillMgr sm, in MomentArgs a) => has(a.U, 23, 4) ? Answer.Yes : Answer.Pass);
+        yield return new IrregularRule(Moment.SwapAttackDefence, -1, [75], (SkillMgr sm, in MomentArgs a) =>
         {
             for (int k = 0; k < 9; k++)
                 if (has(a.pstat[k], 75, 4) && sm.islive(a.pstat, k, 4, a.barr)) return Answer.Yes;
             return Answer.Pass;
         });
-        yield return new IrregularRule(29, 324, [92], (SkillMgr sm, in MomentArgs a) => has(a.U, 92, 4) ? Answer.Yes : Answer.Pass);
+        yield return new IrregularRule(Moment.FixedDamage, 324, [92], (SkillMgr sm, in MomentArgs a) => has(a.U, 92, 4) ? Answer.Yes : Answer.Pass);
     }
 
     private static IrregularRule surehit(int skill, int c, int slot)
-        => new(5, skill, [c], (SkillMgr sm, in MomentArgs a) => has(a.U, c, slot) ? Answer.Yes : Answer.Pass);
+        => new(Moment.SureHit, skill, [c], (SkillMgr sm, in MomentArgs a) => has(a.U, c, slot) ? Answer.Yes : Answer.Pass);
 }

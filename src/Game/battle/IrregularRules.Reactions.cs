@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Reactions to one hit (moment 1; every row applies, in order), counters on a miss (14), the healing theft
@@ -8,19 +10,19 @@ public static partial class IrregularRules
     {
         yield return counter(3, 3, 140);
         yield return counter(9, 2, 141);
-        yield return new IrregularRule(1, -1, [40], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterHit, -1, [40], (SkillMgr sm, in MomentArgs a) =>
         {
             if (a.skill && sidehas(a.pstat, a.sindex, 40)) echo(sm, a, 40, 3, 142, 2);
             return Answer.Pass;
         });
-        yield return new IrregularRule(1, -1, [51], mirror);
-        yield return new IrregularRule(1, -1, [9], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterHit, -1, [51], mirror);
+        yield return new IrregularRule(Moment.AfterHit, -1, [9], (SkillMgr sm, in MomentArgs a) =>
         {
             if (!a.skill && sidehas(a.pstat, a.sindex, 9)) echo(sm, a, 9, 1, 144, 1);
             return Answer.Pass;
         });
         yield return counter(93, 4, 313);
-        yield return new IrregularRule(1, 153, [33], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterHit, 153, [33], (SkillMgr sm, in MomentArgs a) =>
         {
             var u = a.U;
             if (has(u, 33, 2)) a.pstat[a.tindex].tick[0] += duration(sm, 153, u, 2);
@@ -30,26 +32,26 @@ public static partial class IrregularRules
         yield return delay(156, 57, 2);
         yield return delay(311, 90, 4);
         yield return delay(312, 91, 1);
-        yield return new IrregularRule(1, 0, [59], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterHit, 0, [59], (SkillMgr sm, in MomentArgs a) =>
         {
             var u = a.U;
             if (has(u, 59, 1) && a.sindex < 3 && u.diff == 0) a.maintl.addmoney((long)u.lv * value(sm, 78, u, 1) / 10);
             return Answer.Pass;
         });
-        yield return new IrregularRule(1, -1, [75], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.AfterHit, -1, [75], (SkillMgr sm, in MomentArgs a) =>
         {
             var t = a.pstat[a.tindex];
             if (has(t, 75, 1) && t.tick[1] < 1) fire(sm, a, a.tindex, 263, 1);
             return Answer.Pass;
         });
 
-        yield return new IrregularRule(14, -1, [19], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.Missed, -1, [19], (SkillMgr sm, in MomentArgs a) =>
         {
             if (has(a.pstat[a.tindex], 19, 3) && sm.islive(a.pstat, a.tindex, 3, a.barr)) fire(sm, a, a.tindex, 229, 3);
             return Answer.Pass;
         });
 
-        yield return new IrregularRule(15, -1, [15], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.HealingTheft, -1, [15], (SkillMgr sm, in MomentArgs a) =>
         {
             for (int k = 0; k < 9; k++)
             {
@@ -60,18 +62,18 @@ public static partial class IrregularRules
             return Answer.Pass;
         });
 
-        yield return new IrregularRule(24, -1, [16, 17, 94, 96], protectors);
+        yield return new IrregularRule(Moment.Protector, -1, [16, 17, 94, 96], protectors);
     }
 
     // The target answers a hit by firing its own reactive skill.
-    private static IrregularRule counter(int c, int slot, int skill) => new(1, -1, [c], (SkillMgr sm, in MomentArgs a) =>
+    private static IrregularRule counter(int c, int slot, int skill) => new(Moment.AfterHit, -1, [c], (SkillMgr sm, in MomentArgs a) =>
     {
         if (has(a.pstat[a.tindex], c, slot)) fire(sm, a, a.tindex, skill, slot);
         return Answer.Pass;
     });
 
     // Hitting a target pushes every running timer of its active skills back.
-    private static IrregularRule delay(int skill, int c, int slot) => new(1, skill, [c], (SkillMgr sm, in MomentArgs a) =>
+    private static IrregularRule delay(int skill, int c, int slot) => new(Moment.AfterHit, skill, [c], (SkillMgr sm, in MomentArgs a) =>
     {
         var u = a.U;
         if (has(u, c, slot)) pushback(sm, a.pstat[a.tindex], 0, duration(sm, skill, u, slot), false);

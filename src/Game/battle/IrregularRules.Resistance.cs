@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Moment 7, asked when a state failed its resistance roll: the target resists unless one of these skills
@@ -14,5 +16,5 @@ public static partial class IrregularRules
     }
 
     private static IrregularRule forcestate(int skill, int owner, int slot)
-        => new(7, skill, [owner], (SkillMgr sm, in MomentArgs a) => has(a.U, owner, slot) ? Answer.No : Answer.Pass);
+        => new(Moment.Resistance, skill, [owner], (SkillMgr sm, in MomentArgs a) => has(a.U, owner, slot) ? Answer.No : Answer.Pass);
 }

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Moment 3: the revival skills. The target set holds the user's fallen allies.
@@ -5,9 +7,9 @@ public static partial class IrregularRules
 {
     private static IEnumerable<IrregularRule> RevivalRules()
     {
-        yield return new IrregularRule(3, 157, [20], (SkillMgr sm, in MomentArgs a) => revive(sm, a, 157, 3, false, 20));
-        yield return new IrregularRule(3, 158, [27], (SkillMgr sm, in MomentArgs a) => revive(sm, a, 158, 4, true, 27));
-        yield return new IrregularRule(3, 159, [36, 60], (SkillMgr sm, in MomentArgs a) => revive(sm, a, 159, 4, false, 36, 60));
+        yield return new IrregularRule(Moment.Revival, 157, [20], (SkillMgr sm, in MomentArgs a) => revive(sm, a, 157, 3, false, 20));
+        yield return new IrregularRule(Moment.Revival, 158, [27], (SkillMgr sm, in MomentArgs a) => revive(sm, a, 158, 4, true, 27));
+        yield return new IrregularRule(Moment.Revival, 159, [36, 60], (SkillMgr sm, in MomentArgs a) => revive(sm, a, 159, 4, false, 36, 60));
     }
 
     // Brings back the first fallen ally of the set (or all of them) at duration(skill) %.

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Moment 4, asked for each target before its generic processing: instant death, multipliers, effect removal,
@@ -7,45 +9,45 @@ public static partial class IrregularRules
 {
     private static IEnumerable<IrregularRule> StrikeRules()
     {
-        yield return new IrregularRule(4, 160, [47, 35, 20], (SkillMgr sm, in MomentArgs a)
+        yield return new IrregularRule(Moment.BeforeTarget, 160, [47, 35, 20], (SkillMgr sm, in MomentArgs a)
             => has(a.U, 47, 3) || has(a.U, 35, 4) || has(a.U, 20, 2) ? instantdeath(sm, a, 500) : Answer.Pass);
-        yield return new IrregularRule(4, 161, [5], frozenbonus);
-        yield return new IrregularRule(4, 187, [58], (SkillMgr sm, in MomentArgs a)
+        yield return new IrregularRule(Moment.BeforeTarget, 161, [5], frozenbonus);
+        yield return new IrregularRule(Moment.BeforeTarget, 187, [58], (SkillMgr sm, in MomentArgs a)
             => has(a.U, 58, 3) ? instantdeath(sm, a, 400) : Answer.Pass);
-        yield return new IrregularRule(4, 283, [80], deathblow);
+        yield return new IrregularRule(Moment.BeforeTarget, 283, [80], deathblow);
         yield return removal(162, 26, 3, own: true, SleepConfusion, Answer.No);
         yield return removal(163, 27, 1, own: true, Debuffs, Answer.No);
         yield return removal(164, 36, 1, own: true, Debuffs, Answer.Yes);
-        yield return new IrregularRule(4, 165, [39], movedebuffs);
-        yield return new IrregularRule(4, 167, [39], invertbuffs);
-        yield return new IrregularRule(4, 168, [44], stripcount);
+        yield return new IrregularRule(Moment.BeforeTarget, 165, [39], movedebuffs);
+        yield return new IrregularRule(Moment.BeforeTarget, 167, [39], invertbuffs);
+        yield return new IrregularRule(Moment.BeforeTarget, 168, [44], stripcount);
         yield return removal(169, 48, 3, own: true, States, Answer.Yes);
-        yield return new IrregularRule(4, 170, [49], stealbuffs);
+        yield return new IrregularRule(Moment.BeforeTarget, 170, [49], stealbuffs);
         yield return removal(171, 57, 3, own: true, Debuffs, Answer.No);
-        yield return new IrregularRule(4, -1, [42], sharebuffs);
-        yield return new IrregularRule(4, 177, [44], against5);
-        yield return new IrregularRule(4, 192, [37], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 37, 4, 6, 2, Answer.Pass));
-        yield return new IrregularRule(4, 193, [57], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 57, 4, 156, 2, Answer.Pass));
-        yield return new IrregularRule(4, 202, [5], (SkillMgr sm, in MomentArgs a)
-            => !has(a.U, 5, 3) ? Answer.Pass : BuffArray.hasstatebase(a.pstat, a.tindex, 30, a.barr) ? Answer.No : Answer.Yes);
-        yield return new IrregularRule(4, -1, [22], nodamage);
-        yield return new IrregularRule(4, -1, [54], hidebehind);
-        yield return new IrregularRule(4, -1, [32], poisonmiss);
-        yield return new IrregularRule(4, 18, [29], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.BeforeTarget, -1, [42], sharebuffs);
+        yield return new IrregularRule(Moment.BeforeTarget, 177, [44], against5);
+        yield return new IrregularRule(Moment.BeforeTarget, 192, [37], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 37, 4, 6, 2, Answer.Pass));
+        yield return new IrregularRule(Moment.BeforeTarget, 193, [57], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 57, 4, 156, 2, Answer.Pass));
+        yield return new IrregularRule(Moment.BeforeTarget, 202, [5], (SkillMgr sm, in MomentArgs a)
+            => !has(a.U, 5, 3) ? Answer.Pass : BuffArray.hasstatebase(a.pstat, a.tindex, State.Frozen, a.barr) ? Answer.No : Answer.Yes);
+        yield return new IrregularRule(Moment.BeforeTarget, -1, [22], nodamage);
+        yield return new IrregularRule(Moment.BeforeTarget, -1, [54], hidebehind);
+        yield return new IrregularRule(Moment.BeforeTarget, -1, [32], poisonmiss);
+        yield return new IrregularRule(Moment.BeforeTarget, 18, [29], (SkillMgr sm, in MomentArgs a) =>
         {
             var u = a.U;
             if (!has(u, 29, 3)) return Answer.Pass;
             if (percent(sm, value(sm, 224, u, 3))) sm.skilladdforce = duration(sm, 224, u, 3);
             return Answer.No;
         });
-        yield return new IrregularRule(4, 226, [38], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.BeforeTarget, 226, [38], (SkillMgr sm, in MomentArgs a) =>
         {
             if (!has(a.U, 38, 4)) return Answer.Pass;
             int n = livingcount(a.pstat, otherside(a.sindex));
             if (n > 1) sm.skilladdforce = n * n;
             return Answer.No;
         });
-        yield return new IrregularRule(4, 264, [78], (SkillMgr sm, in MomentArgs a) =>
+        yield return new IrregularRule(Moment.BeforeTarget, 264, [78], (SkillMgr sm, in MomentArgs a) =>
         {
             var u = a.U;
             if (!has(u, 78, 3)) return Answer.Pass;
@@ -54,15 +56,15 @@ public static partial class IrregularRules
             return Answer.No;
         });
         yield return removal(265, 79, 2, own: false, Buffs, Answer.No);
-        yield return new IrregularRule(4, 269, [77], lowhpswitch);
-        yield return new IrregularRule(4, 325, [94], revive98);
-        yield return new IrregularRule(4, 329, [93], (SkillMgr sm, in MomentArgs a) => copybuff(sm, a, 329, 2, own: true));
-        yield return new IrregularRule(4, 330, [93], (SkillMgr sm, in MomentArgs a) => copybuff(sm, a, 330, 3, own: false));
-        yield return new IrregularRule(4, 293, [97], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 97, 4, 17, 4, Answer.No));
-        yield return new IrregularRule(4, 294, [90], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 90, 2, 31, 2, Answer.No));
-        yield return new IrregularRule(4, 296, [94], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 94, 1, 17, 1, Answer.No));
-        yield return new IrregularRule(4, 299, [96], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 96, 2, 0, 2, Answer.No));
-        yield return new IrregularRule(4, 318, [90], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 90, 3, 2, 3, Answer.No));
+        yield return new IrregularRule(Moment.BeforeTarget, 269, [77], lowhpswitch);
+        yield return new IrregularRule(Moment.BeforeTarget, 325, [94], revive98);
+        yield return new IrregularRule(Moment.BeforeTarget, 329, [93], (SkillMgr sm, in MomentArgs a) => copybuff(sm, a, 329, 2, own: true));
+        yield return new IrregularRule(Moment.BeforeTarget, 330, [93], (SkillMgr sm, in MomentArgs a) => copybuff(sm, a, 330, 3, own: false));
+        yield return new IrregularRule(Moment.BeforeTarget, 293, [97], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 97, 4, 17, 4, Answer.No));
+        yield return new IrregularRule(Moment.BeforeTarget, 294, [90], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 90, 2, 31, 2, Answer.No));
+        yield return new IrregularRule(Moment.BeforeTarget, 296, [94], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 94, 1, 17, 1, Answer.No));
+        yield return new IrregularRule(Moment.BeforeTarget, 299, [96], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 96, 2, 0, 2, Answer.No));
+        yield return new IrregularRule(Moment.BeforeTarget, 318, [90], (SkillMgr sm, in MomentArgs a) => followup(sm, a, 90, 3, 2, 3, Answer.No));
     }
 
     // 160, 187: never against rank 2 or more; the chance grows as the target's hit points fall and with the
@@ -92,12 +94,12 @@ public static partial class IrregularRules
     {
         var u = a.U;
         if (!has(u, 5, 4)) return Answer.Pass;
-        sm.skilladdforce = BuffArray.hasstatebase(a.pstat, a.tindex, 30, a.barr) ? duration(sm, 161, u, 4) : 1;
+        sm.skilladdforce = BuffArray.hasstatebase(a.pstat, a.tindex, State.Frozen, a.barr) ? duration(sm, 161, u, 4) : 1;
         return Answer.No;
     }
 
     private static IrregularRule removal(int skill, int c, int slot, bool own, Func<BuffC, bool> test, Answer answer)
-        => new(4, skill, [c], (SkillMgr sm, in MomentArgs a) =>
+        => new(Moment.BeforeTarget, skill, [c], (SkillMgr sm, in MomentArgs a) =>
         {
             if (!has(a.U, c, slot)) return Answer.Pass;
             strip(a.barr, own ? SkillMgr.sidemask(a.sindex) : otherside(a.sindex), test);
@@ -141,7 +143,7 @@ public static partial class IrregularRules
         foreach (var b in a.barr.slots)
         {
             if ((b.enemyid & other) == 0) continue;
-            if (b.tstat == 39 || (active(b) && isbuff(b))) b.enemyid = (ushort)(b.enemyid & ~other | self);
+            if (b.tstat == State.Invincible || (active(b) && isbuff(b))) b.enemyid = (ushort)(b.enemyid & ~other | self);
         }
         return Answer.Yes;
     }
@@ -193,7 +195,7 @@ public static partial class IrregularRules
     // A poisoned fighter's normal attacks miss while a character 32 s4 able to act faces it.
     private static Answer poisonmiss(SkillMgr sm, in MomentArgs a)
     {
-        if (a.skill || !BuffArray.hasstatebase(a.pstat, a.sindex, 35, a.barr)) return Answer.Pass;
+        if (a.skill || !BuffArray.hasstatebase(a.pstat, a.sindex, State.Poisoned, a.barr)) return Answer.Pass;
         return anyable(sm, a, otherside(a.sindex), 32, 4, 4) ? Answer.Yes : Answer.Pass;
     }
 

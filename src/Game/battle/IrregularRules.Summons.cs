@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Summons (moment 10) and last-stand summons (moment 8). Summoned units always go to the enemy slots.
@@ -8,12 +10,12 @@ public static partial class IrregularRules
 
     private static IEnumerable<IrregularRule> SummonRules()
     {
-        yield return new IrregularRule(10, 233, [14], (SkillMgr sm, in MomentArgs a) => summonrule(sm, a, 233, 14, 2, 62, veto: false));
-        yield return new IrregularRule(10, 234, [52], (SkillMgr sm, in MomentArgs a) => summonrule(sm, a, 234, 52, 4, 64, veto: false));
-        yield return new IrregularRule(10, 279, [78], (SkillMgr sm, in MomentArgs a) => summonrule(sm, a, 279, 78, 1, 66, veto: true));
-        yield return new IrregularRule(10, 309, [88], (SkillMgr sm, in MomentArgs a) => summonrule(sm, a, 309, 88, 3, 99, veto: false));
-        yield return new IrregularRule(8, 286, [84], (SkillMgr sm, in MomentArgs a) => laststand(a, 84, 4, 85, 86));
-        yield return new IrregularRule(8, 331, [95], (SkillMgr sm, in MomentArgs a) => laststand(a, 95, 4, 76));
+        yield return new IrregularRule(Moment.Veto, 233, [14], (SkillMgr sm, in MomentArgs a) => summonrule(sm, a, 233, 14, 2, 62, veto: false));
+        yield return new IrregularRule(Moment.Veto, 234, [52], (SkillMgr sm, in MomentArgs a) => summonrule(sm, a, 234, 52, 4, 64, veto: false));
+        yield return new IrregularRule(Moment.Veto, 279, [78], (SkillMgr sm, in MomentArgs a) => summonrule(sm, a, 279, 78, 1, 66, veto: true));
+        yield return new IrregularRule(Moment.Veto, 309, [88], (SkillMgr sm, in MomentArgs a) => summonrule(sm, a, 309, 88, 3, 99, veto: false));
+        yield return new IrregularRule(Moment.AfterEffects, 286, [84], (SkillMgr sm, in MomentArgs a) => laststand(a, 84, 4, 85, 86));
+        yield return new IrregularRule(Moment.AfterEffects, 331, [95], (SkillMgr sm, in MomentArgs a) => laststand(a, 95, 4, 76));
     }
 
     // The party's summon has the even identifier, the enemies' the odd one. 279 does not restart its timer and

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Moments 30, 9, 21 and 16: skills that bend the target set after the conversions. A true answer leaves the
@@ -6,11 +8,11 @@ public static partial class IrregularRules
 {
     private static IEnumerable<IrregularRule> TargetingRules()
     {
-        yield return new IrregularRule(30, -1, [92], areaconversion);
-        yield return new IrregularRule(9, -1, [10], reflectfriendlyfire);
-        yield return new IrregularRule(21, -1, [41], areatosingle);
+        yield return new IrregularRule(Moment.AreaConversion, -1, [92], areaconversion);
+        yield return new IrregularRule(Moment.ReflectedFriendlyFire, -1, [10], reflectfriendlyfire);
+        yield return new IrregularRule(Moment.AreaToSingle, -1, [41], areatosingle);
         // The player's lock-on works without any owner.
-        yield return new IrregularRule(16, -1, null, taunt);
+        yield return new IrregularRule(Moment.Taunt, -1, null, taunt);
     }
 
     // Character 75 with slot 0, 2 or 3 hits the whole other side while a live character 92 s3 stands by it.
@@ -61,7 +63,7 @@ public static partial class IrregularRules
             var p = a.pstat[k];
             if ((side & (256 >> k)) == 0 || p.id != 41 || p.hp <= 0) continue;
             int rest = a.tindex & ~side;
-            sm.newtarget = (ushort)(BuffArray.hasstatebase(a.pstat, k, 39, a.barr) ? rest : rest | 256 >> k);
+            sm.newtarget = (ushort)(BuffArray.hasstatebase(a.pstat, k, State.Invincible, a.barr) ? rest : rest | 256 >> k);
             return Answer.Yes;
         }
         return Answer.Pass;
@@ -90,7 +92,7 @@ public static partial class IrregularRules
         for (int k = from; k < to; k++)
         {
             var p = a.pstat[k];
-            if (p.hp <= 0 || p.id == 0 || BuffArray.hasstatebase(a.pstat, k, 39, a.barr)) continue;
+            if (p.hp <= 0 || p.id == 0 || BuffArray.hasstatebase(a.pstat, k, State.Invincible, a.barr)) continue;
             if ((p.id == 46 && p.slv[1] > 0) || (p.id == 53 && p.slv[3] > 0) || p.islockon)
             {
                 sm.newtarget = (ushort)(256 >> k);

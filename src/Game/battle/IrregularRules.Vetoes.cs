@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // Moment 10, asked once per firing before anything is done: conditions that forbid a skill and skills that
@@ -6,19 +8,19 @@ public static partial class IrregularRules
 {
     private static IEnumerable<IrregularRule> VetoRules()
     {
-        yield return new IrregularRule(10, 211, [11], lastfighter);
-        yield return new IrregularRule(10, 212, [26], (SkillMgr sm, in MomentArgs a) => bossonly(a, 1));
-        yield return new IrregularRule(10, 213, [26], (SkillMgr sm, in MomentArgs a) => bossonly(a, 4));
-        yield return new IrregularRule(10, 214, [34], (SkillMgr sm, in MomentArgs a) => levelcompare(a, 34, 4, lower: true));
-        yield return new IrregularRule(10, 215, [49], (SkillMgr sm, in MomentArgs a) => levelcompare(a, 49, 3, lower: false));
-        yield return new IrregularRule(10, 126, [51], borrowskill);
+        yield return new IrregularRule(Moment.Veto, 211, [11], lastfighter);
+        yield return new IrregularRule(Moment.Veto, 212, [26], (SkillMgr sm, in MomentArgs a) => bossonly(a, 1));
+        yield return new IrregularRule(Moment.Veto, 213, [26], (SkillMgr sm, in MomentArgs a) => bossonly(a, 4));
+        yield return new IrregularRule(Moment.Veto, 214, [34], (SkillMgr sm, in MomentArgs a) => levelcompare(a, 34, 4, lower: true));
+        yield return new IrregularRule(Moment.Veto, 215, [49], (SkillMgr sm, in MomentArgs a) => levelcompare(a, 49, 3, lower: false));
+        yield return new IrregularRule(Moment.Veto, 126, [51], borrowskill);
         foreach (int s in (int[])[160, 187, 283])
-            yield return new IrregularRule(10, s, [86], (SkillMgr sm, in MomentArgs a)
+            yield return new IrregularRule(Moment.Veto, s, [86], (SkillMgr sm, in MomentArgs a)
                 => anyable(sm, a, otherside(a.sindex), 86, 4, 4) ? Answer.Yes : Answer.Pass);
-        yield return new IrregularRule(10, 315, [87], stageoritem);
-        yield return new IrregularRule(10, 316, [90], wolf);
-        yield return new IrregularRule(10, 328, [98], devour);
-        yield return new IrregularRule(10, 332, [84], cleardolls);
+        yield return new IrregularRule(Moment.Veto, 315, [87], stageoritem);
+        yield return new IrregularRule(Moment.Veto, 316, [90], wolf);
+        yield return new IrregularRule(Moment.Veto, 328, [98], devour);
+        yield return new IrregularRule(Moment.Veto, 332, [84], cleardolls);
     }
 
     // 211: the user first leaves its own slot-4 effect; it fires only as the last non-doll fighter of its side.

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 /// <summary>The arguments of one question to the special rules.</summary>
@@ -101,10 +103,10 @@ public sealed partial class SkillMgr
 /// </summary>
 public static partial class IrregularRules
 {
-    public const int MomentCount = 31;
+    public const int MomentCount = Moment.Last + 1;
 
     /// <summary>Moments whose answer is true when no rule speaks (resistance: the target resists).</summary>
-    private static bool fallback(int moment) => moment == 7;
+    private static bool fallback(int moment) => moment == Moment.Resistance;
 
     private static IEnumerable<IrregularRule> all()
     {

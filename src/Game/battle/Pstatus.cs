@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Game.Data;
 using Game.Runtime;
 
 namespace Game.Battle;
@@ -202,12 +203,12 @@ public sealed class Pstatus
                 atkchange[k] = (chg >> k & 1) != 0;
             }
         }
-        if (nobad[2])
+        if (nobad[State.AllActionsSealed - State.First])
         {
             // Sealing everything is a form of both seals: immunity to it means immunity to each.
-            nobad[2] = false;
-            nobad[3] = true;
-            nobad[4] = true;
+            nobad[State.AllActionsSealed - State.First] = false;
+            nobad[State.NormalAttackSealed - State.First] = true;
+            nobad[State.SkillsSealed - State.First] = true;
         }
 
         reg = vs

@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 public sealed partial class SkillMgr
@@ -11,9 +13,9 @@ public sealed partial class SkillMgr
         int skill = book.SkillID[p.id, skillindex];
         if (skill is 163 or 164 or 169 or 171) return true;
         int states = barr.statemask(chin);
-        if ((states & (BuffArray.State(30) | BuffArray.State(32))) != 0) return false;
-        if ((states & BuffArray.State(31)) != 0 && skill != 162) return false;
-        return (states & BuffArray.State(skillindex > 0 ? 34 : 33)) == 0;
+        if ((states & (BuffArray.statebit(State.Frozen) | BuffArray.statebit(State.AllActionsSealed))) != 0) return false;
+        if ((states & BuffArray.statebit(State.Asleep)) != 0 && skill != 162) return false;
+        return (states & BuffArray.statebit(skillindex > 0 ? State.SkillsSealed : State.NormalAttackSealed)) == 0;
     }
 
     /// <summary>True when the skill has nothing to act on yet and keeps waiting.</summary>
@@ -63,14 +65,14 @@ public sealed partial class SkillMgr
             {
                 var b = s[i, j];
                 if ((b.enemyid & side) == 0) continue;
-                if ((kinds & Kind.Invincible) != 0 && b.tstat == 39) return true;
+                if ((kinds & Kind.Invincible) != 0 && b.tstat == State.Invincible) return true;
                 if (b.isact != 1) continue;
                 if (b.tstat >= 2 && b.tstat <= 29)
                 {
                     if ((kinds & Kind.Buff) != 0 && b.tval > 0) return true;
                     if ((kinds & Kind.Debuff) != 0 && b.tval < 0) return true;
                 }
-                else if ((kinds & Kind.State) != 0 && b.tstat >= 30 && b.tstat <= 37) return true;
+                else if ((kinds & Kind.State) != 0 && b.tstat >= State.First && b.tstat <= State.LastHarmful) return true;
             }
         return false;
     }

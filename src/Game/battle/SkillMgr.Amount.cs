@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 // The hit-point branch of a firing: amount, hit, critical hit, the amount rules, application and lifesteal.
@@ -10,15 +12,15 @@ public sealed partial class SkillMgr
     {
         var u = pstat[chin];
         var t = pstat[k];
-        bool swapped = irregularskill(25, target, chin, id, pstat, barr, maintl, skill);
+        bool swapped = irregularskill(Moment.SwapAttackDefence, target, chin, id, pstat, barr, maintl, skill);
         amount(u, t, k, chin, swapped ? u.rstr : u.str, swapped ? t.rdef : t.def, tval, pstat, barr);
 
-        bool frozen = BuffArray.hasstatebase(pstat, k, 30, barr);
+        bool frozen = BuffArray.hasstatebase(pstat, k, State.Frozen, barr);
         float roll = random.Range(0f, 100f);
-        bool hit = roll < Math.Max(u.hit - t.avd, 5) || damage > 0 || frozen || irregularskill(5, k, chin, id, pstat, barr, maintl, skill);
+        bool hit = roll < Math.Max(u.hit - t.avd, 5) || damage > 0 || frozen || irregularskill(Moment.SureHit, k, chin, id, pstat, barr, maintl, skill);
         if (!hit)
         {
-            irregularskill(14, k, chin, id, pstat, barr, maintl, skill);
+            irregularskill(Moment.Missed, k, chin, id, pstat, barr, maintl, skill);
             damage = 0;
             maintl.putdt(t._x, t._y, 0, 0, false, k);
             maintl.nowterms[6]++;
@@ -33,21 +35,21 @@ public sealed partial class SkillMgr
             maintl.nowterms[7]++;
         }
 
-        if (irregularskill(12, k, chin, id, pstat, barr, maintl, skill) && damage < 0) damage = -1;
-        if (irregularskill(13, k, chin, id, pstat, barr, maintl, skill) && damage < 0 && t.slv[3] >= 1)
+        if (irregularskill(Moment.DamageToOne, k, chin, id, pstat, barr, maintl, skill) && damage < 0) damage = -1;
+        if (irregularskill(Moment.DamageCap, k, chin, id, pstat, barr, maintl, skill) && damage < 0 && t.slv[3] >= 1)
         {
             int w = book.skilldata[219, t.slv[3] - 1, 1];
             long cap = (int)(t.mhp * (float)w / -100f);
             if (damage < cap) damage = cap;
         }
-        if (irregularskill(20, k, chin, id, pstat, barr, maintl, skill) && -damage > t.hp) damage = 1 - t.hp;
-        if (irregularskill(29, k, chin, id, pstat, barr, maintl, skill) && u.slv[4] >= 1)
+        if (irregularskill(Moment.NonLethal, k, chin, id, pstat, barr, maintl, skill) && -damage > t.hp) damage = 1 - t.hp;
+        if (irregularskill(Moment.FixedDamage, k, chin, id, pstat, barr, maintl, skill) && u.slv[4] >= 1)
             damage = (long)u.ostr * book.skilldata[324, u.slv[4] - 1, 1] / 100;
 
         int shown = u.isufo ? random.Range(36, 40) : effect;
-        if (irregularskill(15, k, chin, id, pstat, barr, maintl, skill) && damage > 0 && isact == 1)
+        if (irregularskill(Moment.HealingTheft, k, chin, id, pstat, barr, maintl, skill) && damage > 0 && isact == 1)
             stealheal(chin, k, pstat, maintl);
-        else if (irregularskill(24, k, chin, id, pstat, barr, maintl, skill))
+        else if (irregularskill(Moment.Protector, k, chin, id, pstat, barr, maintl, skill))
             protect(k, pstat, barr, maintl);
         else
         {
@@ -63,7 +65,7 @@ public sealed partial class SkillMgr
     internal void amount(Pstatus u, Pstatus t, int k, int chin, int a, int d, int v, Pstatus[] pstat, BuffArray barr)
     {
         int force = skilladdforce;
-        int s = BuffArray.hasstatebase(pstat, k, 38, barr) ? -1 : 1;
+        int s = BuffArray.hasstatebase(pstat, k, State.DamageReversed, barr) ? -1 : 1;
         float lvf = u.lv / 3f + 5f;
         if (v < 0)
         {

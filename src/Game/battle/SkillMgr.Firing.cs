@@ -1,3 +1,5 @@
+using Game.Data;
+
 namespace Game.Battle;
 
 public sealed partial class SkillMgr
@@ -24,25 +26,25 @@ public sealed partial class SkillMgr
         ushort target = searchenemy(chin, dir, pstat, barr, tval, tstat);
         if (isact == 1)
         {
-            if (BuffArray.hasstatebase(pstat, chin, 36, barr) && random.Range(0f, 100f) < 70)
+            if (BuffArray.hasstatebase(pstat, chin, State.Confused, barr) && random.Range(0f, 100f) < 70)
                 target = searchenemy(chin, confconv(dir), pstat, barr, tval, tstat);
             // Reversal wins over confusion: it starts again from the skill's own rule.
-            if (BuffArray.hasstatebase(pstat, chin, 37, barr))
+            if (BuffArray.hasstatebase(pstat, chin, State.TargetReversed, barr))
                 target = searchenemy(chin, revconv(dir), pstat, barr, tval, tstat);
         }
         asktval = tval;
         asktstat = tstat;
-        if (irregularskill(30, target, chin, id, pstat, barr, maintl, skill)) target = newtarget;
-        if (irregularskill(9, target, chin, id, pstat, barr, maintl, skill)) target = newtarget;
-        if (irregularskill(21, target, chin, id, pstat, barr, maintl, skill)) target = newtarget;
-        if (irregularskill(16, target, chin, id, pstat, barr, maintl, skill)) target = newtarget;
+        if (irregularskill(Moment.AreaConversion, target, chin, id, pstat, barr, maintl, skill)) target = newtarget;
+        if (irregularskill(Moment.ReflectedFriendlyFire, target, chin, id, pstat, barr, maintl, skill)) target = newtarget;
+        if (irregularskill(Moment.AreaToSingle, target, chin, id, pstat, barr, maintl, skill)) target = newtarget;
+        if (irregularskill(Moment.Taunt, target, chin, id, pstat, barr, maintl, skill)) target = newtarget;
 
         if (id is not (233 or 234 or 235) && target == 0) return;
 
         if (dir == 13)
         {
             if (target == 0) return;
-            if (irregular) irregularskill(3, target, chin, id, pstat, barr, maintl, skill);
+            if (irregular) irregularskill(Moment.Revival, target, chin, id, pstat, barr, maintl, skill);
             restart(u, id, lv, sklindex, false);
             return;
         }
@@ -55,7 +57,7 @@ public sealed partial class SkillMgr
         }
 
         if (isskillwait(0, chin, id, pstat, barr, maintl, sklindex) || !islive(pstat, chin, sklindex, barr)) return;
-        if (irregularskill(10, target, chin, id, pstat, barr, maintl, skill)) return;
+        if (irregularskill(Moment.Veto, target, chin, id, pstat, barr, maintl, skill)) return;
 
         int effect = book.EffectID[u.id, sklindex];
         if (id != 125 && isact == 1)
@@ -64,14 +66,14 @@ public sealed partial class SkillMgr
             maintl.playse(effect);
         }
 
-        bool hpskill = tstat == 1 || (tstat >= 30 && tstat <= 39 && tval != 0) || id == 40 || id == 127;
+        bool hpskill = tstat == Stats.HitPoints || (tstat >= State.First && tstat <= State.Invincible && tval != 0) || id == 40 || id == 127;
         long drain = 0;
         for (int k = 0; k < 9; k++)
         {
             int bit = 256 >> k;
             if ((target & bit) == 0) continue;
 
-            if (irregularskill(4, k, chin, id, pstat, barr, maintl, skill) && irregular)
+            if (irregularskill(Moment.BeforeTarget, k, chin, id, pstat, barr, maintl, skill) && irregular)
             {
                 restart(u, id, lv, sklindex, false);
                 continue;
@@ -82,16 +84,16 @@ public sealed partial class SkillMgr
             {
                 bool hit = strike(id, chin, k, target, tval, isact, effect, pstat, barr, maintl, skill);
                 if (hit && damage < 0) drain += drainshare(u, t);
-                if (hit && irregular) irregularskill(1, k, chin, id, pstat, barr, maintl, skill);
+                if (hit && irregular) irregularskill(Moment.AfterHit, k, chin, id, pstat, barr, maintl, skill);
                 restart(u, id, lv, sklindex, true);
                 if (chin < 3) damagetrophies(damage, maintl);
                 tally(u, chin, maintl);
             }
 
-            if (tstat >= 30 && tstat <= 37)
+            if (tstat >= State.First && tstat <= State.LastHarmful)
             {
                 float r = random.Range(0f, 100f);
-                if (!(r < 20 + (u.spc - t.reg) * 0.125f) && irregularskill(7, k, chin, id, pstat, barr, maintl, skill))
+                if (!(r < 20 + (u.spc - t.reg) * 0.125f) && irregularskill(Moment.Resistance, k, chin, id, pstat, barr, maintl, skill))
                     target = (ushort)(target & ~bit);
                 if (treqflg == 1) restart(u, id, lv, sklindex, false);
             }
@@ -102,9 +104,9 @@ public sealed partial class SkillMgr
         skilladdforce = 1;
         if (drain != 0) applydrain(u, chin, drain, maintl);
 
-        if (target != 0 && irregular) irregularskill(2, target, chin, id, pstat, barr, maintl, skill);
+        if (target != 0 && irregular) irregularskill(Moment.AfterTargets, target, chin, id, pstat, barr, maintl, skill);
 
-        if (tstat >= 2 && tstat <= 39 && target != 0)
+        if (tstat >= 2 && tstat <= State.Invincible && target != 0)
         {
             // Character 39 keeps its own effects only while it bears a state it ignores (skill 134 always).
             if (u.id != 39 || id == 134 || (u.slv[2] >= 1 && BuffArray.hasanystate(pstat, chin, barr, false)))
@@ -117,9 +119,9 @@ public sealed partial class SkillMgr
             }
         }
 
-        if (target != 0 && irregular) irregularskill(8, target, chin, id, pstat, barr, maintl, skill);
+        if (target != 0 && irregular) irregularskill(Moment.AfterEffects, target, chin, id, pstat, barr, maintl, skill);
         if (u.hp > u.mhp) u.hp = u.mhp;
-        irregularskill(11, down, chin, id, pstat, barr, maintl, skill);
+        irregularskill(Moment.FiringEnd, down, chin, id, pstat, barr, maintl, skill);
     }
 
     /// <summary>The slots whose fighters have no hit points left (empty slots included).</summary>

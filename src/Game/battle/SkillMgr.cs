@@ -1,3 +1,4 @@
+using Game.Data;
 using Game.Runtime;
 
 namespace Game.Battle;
@@ -46,7 +47,7 @@ public sealed partial class SkillMgr
     /// its equipped items give nothing.
     /// </summary>
     public bool equipmentsuppressed(bool versus, Pstatus[] pstat, BuffArray barr, IBattleHost maintl)
-        => irregularskill(27, versus ? 0 : 1, 0, 0, pstat, barr, maintl, false);
+        => irregularskill(Moment.EquipmentSuppressed, versus ? 0 : 1, 0, 0, pstat, barr, maintl, false);
 
     public const ushort PartyMask = 0x1c0, EnemyMask = 0x3f, AllMask = 0x1ff;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Data;
 
 namespace Game.Battle;
 
@@ -22,7 +23,7 @@ public sealed partial class SkillMgr
         }
 
         int cand = 0, shielded = 0, sleeping = 0, guarded = 0, dollshield = 0;
-        bool statskill = tstat >= 30 && tstat <= 37;
+        bool statskill = tstat >= State.First && tstat <= State.LastHarmful;
         for (int k = 0; k < 9; k++)
         {
             var p = pstat[k];
@@ -30,10 +31,10 @@ public sealed partial class SkillMgr
             int bit = 256 >> k;
             cand |= bit;
             int states = BuffArray.ignoresstates(p) ? 0 : barr.statemask(k);
-            int value = (states & BuffArray.State(38)) != 0 ? -tval : tval;
+            int value = (states & BuffArray.statebit(State.DamageReversed)) != 0 ? -tval : tval;
             bool harmful = statskill || value < 0;
-            if (harmful && (states & BuffArray.State(39)) != 0) shielded |= bit;
-            if ((states & BuffArray.State(31)) != 0) sleeping |= bit;
+            if (harmful && (states & BuffArray.statebit(State.Invincible)) != 0) shielded |= bit;
+            if ((states & BuffArray.statebit(State.Asleep)) != 0) sleeping |= bit;
             if (p.id == 47 && value > 0 && (own & bit) != 0 && ismoveksm4(k, 0, pstat, barr)) guarded |= bit;
             if (harmful && isdoll(p.id) && (chin < 3 ? p.id is 62 or 64 or 66 or 99 : p.id is 63 or 65 or 67 or 100)) dollshield |= bit;
         }

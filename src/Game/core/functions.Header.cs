@@ -25,7 +25,7 @@ public partial class functions
     }
 
     /// <summary>The header bar's texts and experience bar, handed over by the layout of a screen that shows one.</summary>
-    public sealed record HeaderNodes(Text lvText, Text expText, Slider Sliderexp, Text moneyText, Text hartText);
+    public sealed record HeaderNodes(Node bar, Text lvText, Text expText, Slider Sliderexp, Text moneyText, Text hartText);
 
     /// <summary>This screen's header bar; none on the screens without one (the title, the versus battle).</summary>
     public HeaderNodes? header;

@@ -6,6 +6,10 @@ public static class Stats
     /// <summary>Names by stat identifier 0-40, read as <c>idTostring[0, id]</c>.</summary>
     public static readonly string[,] idTostring = Read(ContentFile.Load("stats.tsv"));
 
+    // Parameter identifiers the special rules name (the states 30-40 are in State).
+    public const int HitPoints = 1, AttackSpeed = 5, CriticalBonus = 7, CriticalDefence = 8, EffectResistance = 9,
+        Evasion = 10, Accuracy = 11, DamageReduction = 12, AttackIncrease = 19, DefenceIncrease = 20;
+
     internal static string[,] Read(ContentFile file)
     {
         var names = new string[1, 41];

@@ -62,6 +62,14 @@ public static class Trophies
         return true;
     }
 
+    /// <summary>First of the kill trophies a battle opens when it starts (191, 192, 193).</summary>
+    public const int FirstKillTrophy = 191;
+
+    /// <summary>
+    /// How many kill trophies career kills earn: 191 from 1,000 kills, 192 above 9,999, 193 above 99,999.
+    /// </summary>
+    public static int killtrophies(int kills) => kills > 99999 ? 3 : kills > 9999 ? 2 : kills >= 1000 ? 1 : 0;
+
     /// <summary>Bonus array of the player's own trophies (eight words, word 7 holds trophies 0-31).</summary>
     public static int[] gettrophyparam(int[] nowtrophy) =>
         Sum(w => w < nowtrophy.Length ? (uint)nowtrophy[w] : 0u);

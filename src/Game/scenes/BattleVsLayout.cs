@@ -23,7 +23,7 @@ public static class BattleVsLayout
 
         // Top line: the time left and the menu.
         var top = Ui.Panel(canvas, "battlebar", 0, 260, 1280, 56, new Color(0.05f, 0.06f, 0.10f, 0.7f));
-        Ui.Label(top, "modeLabel", GameMgrVs.isversus ? "対戦" : "百鬼洞窟", -520, 0, 200, 40, 24, color: Ui.Gold);
+        ctl.modeLabel = Ui.Label(top, "modeLabel", GameMgrVs.isversus ? "対戦" : "百鬼洞窟", -520, 0, 200, 40, 24, color: Ui.Gold);
         Ui.Label(top, "timeLabel", "残り時間", -110, 0, 130, 40, 20);
         ctl.timecount = Ui.Label(top, "timecount", "", 40, 0, 170, 44, 30, TextAlign.MiddleLeft);
         ctl.timecount.Bold = true;
@@ -88,6 +88,26 @@ public static class BattleVsLayout
         ctl._retry = Ui.Button(rbox, "retry", "再挑戦", -150, -230, 260, 64, ctl.reloadVsMain);
         Ui.Button(rbox, "home", "戻る", 150, -230, 260, 64, ctl.gotobackvs).Esc();
 
+        ReplayParts(canvas, ctl);
         BattleLayout.StatsPanel(canvas, ctl);
+    }
+
+    /// <summary>
+    /// A replay's bar "replaybar" ("replaytext"), shown in place of the header, and its end panel ovl7
+    /// ("replayverdict", "replaybooked"); both are only shown when a booked duel is watched again.
+    /// </summary>
+    private static void ReplayParts(Node canvas, GameMgrVs ctl)
+    {
+        var bar = ctl.replaybar = Ui.Panel(canvas, "replaybar", 0, 328, 1280, 64, new Color(0.16f, 0.08f, 0.06f, 0.95f));
+        ctl.replaytext = Ui.Label(bar, "replaytext", "", 0, 0, 1200, 48, 24, color: Ui.Gold);
+        bar.SetActive(false);
+
+        var ov7 = ctl.BindOverlay(7, Ui.Panel(canvas, "ovl7", 0, 5600, 1280, 720, new Color(0, 0, 0, 0.75f)));
+        var box7 = Ui.Window(ov7, "box", 0, 0, 720, 400);
+        Ui.Label(box7, "replaytitle", "リプレイ終了", 0, 135, 660, 60, 40, color: Ui.Gold).Bold = true;
+        ctl.replayverdict = Ui.Label(box7, "replayverdict", "", 0, 55, 660, 50, 30);
+        ctl.replaybooked = Ui.Label(box7, "replaybooked", "", 0, -25, 660, 80, 22, color: Ui.Muted);
+        Ui.Button(box7, "replayagain", "もう一度見る", -160, -130, 280, 64, ctl.replayagain, 24);
+        Ui.Button(box7, "replayback", "ロビーへ", 160, -130, 280, 64, ctl.gotobackvs, 24).Enter().Esc();
     }
 }

@@ -21,7 +21,7 @@ public static class HeaderLayout
         Ui.Panel(bar, "hartIcon", 460, 0, 36, 36, Color.White, ArtKeys.Ui("heart")).GetComponent<Image>()!.SliceBorder = 0;
         Ui.Label(bar, "hartLabel", "ハート", 390, 0, 100, 48, 22, TextAlign.MiddleRight);
         var hart = Ui.Label(bar, "hartText", "0", 555, 0, 130, 48, 26, TextAlign.MiddleLeft);
-        ctl.header = new functions.HeaderNodes(lv, expText, exp, money, hart);
+        ctl.header = new functions.HeaderNodes(bar, lv, expText, exp, money, hart);
         return bar;
     }
 }

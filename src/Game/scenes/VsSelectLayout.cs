@@ -47,6 +47,8 @@ public static class VsSelectLayout
         RewardOverlay(canvas, ctl);
         DetailOverlay(canvas, ctl);
         Message(canvas, ctl, 10, "対戦を開始します……", null);
+        HistoryOverlay(canvas, ctl);
+        Message(canvas, ctl, 12, "対戦記録を読み込めませんでした。\n時間をあけてもう一度お試しください。", ctl.hideov12);
         // Last, so a failure shows above whichever overlay was open.
         Message(canvas, ctl, 5, "サーバー通信に失敗しました。\n時間をあけて再読み込みしてください。", ctl.hideov5);
     }
@@ -84,14 +86,15 @@ public static class VsSelectLayout
         ctl.fcdetail = Ui.Label(stats, "fcdetail", "", 0, 0, 600, 230, 26, TextAlign.MiddleLeft);
 
         var side = Ui.Window(canvas, "sidepanel", 350, -32, 500, 580);
-        var vs = ctl.vsbutton = Ui.Button(side, "vsbutton", "対戦相手を選ぶ", 0, 205, 420, 80, ctl.setrank, 30);
+        var vs = ctl.vsbutton = Ui.Button(side, "vsbutton", "対戦相手を選ぶ", 0, 220, 420, 72, ctl.setrank, 30);
         vs.Interactable = false;
-        var lw = ctl.lwrankbutton = Ui.Button(side, "lwrankbutton", "前シーズンの結果", 0, 105, 420, 80, () => ctl.setlwrank(true), 28);
+        var lw = ctl.lwrankbutton = Ui.Button(side, "lwrankbutton", "前シーズンの結果", 0, 132, 420, 72, () => ctl.setlwrank(true), 28);
         lw.Interactable = false;
-        var def = ctl.defbutton = Ui.Button(side, "defbutton", "防衛パーティ", 0, 5, 420, 80, ctl.showov2, 28);
+        var def = ctl.defbutton = Ui.Button(side, "defbutton", "防衛パーティ", 0, 44, 420, 72, ctl.showov2, 28);
         def.Interactable = false;
-        ctl.frebutton = Ui.Button(side, "frebutton", "再読み込み", 0, -95, 420, 80, ctl.reloadbutton, 28);
-        Ui.Button(side, "home", "ホームへ", 0, -215, 300, 70, ctl.gotoCamp, 26).Esc();
+        Ui.Button(side, "historybutton", "対戦記録", 0, -44, 420, 72, ctl.sethistory, 28);
+        ctl.frebutton = Ui.Button(side, "frebutton", "再読み込み", 0, -132, 420, 72, ctl.reloadbutton, 28);
+        Ui.Button(side, "home", "ホームへ", 0, -226, 300, 64, ctl.gotoCamp, 26).Esc();
     }
 
     /// <summary>The row templates, parked off screen; the lobby copies them into the lists.</summary>
@@ -111,6 +114,34 @@ public static class VsSelectLayout
         Faces(lw, -140);
         Ui.Label(lw, "name", "", 190, 18, 270, 40, 22, TextAlign.MiddleLeft);
         Ui.Label(lw, "pt", "", 190, -20, 270, 34, 20, TextAlign.MiddleLeft, Ui.Muted);
+    }
+
+    /// <summary>
+    /// ovl11, the history: rows of the template "historyprefab" (side tag "tag" on "tagback", the other
+    /// player's portraits, "name", "when", "result" and the button "replaybutton"), the counts "o11summary".
+    /// </summary>
+    private static void HistoryOverlay(Node canvas, vsselectMgr ctl)
+    {
+        var (content, none) = ListOverlay(canvas, ctl, 11, "対戦記録", right =>
+        {
+            Ui.Label(right, "o11title", "最近の対戦", 0, 220, 340, 40, 26, color: Ui.Gold);
+            ctl.o11summary = Ui.Label(right, "o11summary", "", 0, 140, 340, 90, 26);
+            Ui.Label(right, "o11hint", "攻撃した対戦と、防衛パーティが\n挑まれた対戦です。\n「再生」でもう一度観られます。\n結果は記録のとおりになり、\n何も記録されません。",
+                0, -40, 360, 200, 20, color: Ui.Muted);
+        }, ctl.hideov11);
+        ctl.historycontent = content;
+        ctl.historynonetext = none.Part<Text>("");
+
+        var row = ctl.historyprefab = Ui.Panel(canvas, "historyprefab", 0, -3400, 680, vsselectMgr.RowHeight - 8, Color.White, ArtKeys.Ui("panel"));
+        Ui.NoTouch(row);
+        var tag = Ui.NoTouch(Ui.Panel(row, "tagback", -305, 0, 52, 80, vsselectMgr.AttackTag));
+        var tagText = Ui.Label(tag.Node, "tag", "", 0, 0, 52, 80, 22);
+        tagText.Bold = true;
+        Faces(row, -230);
+        Ui.Label(row, "name", "", 95, 20, 210, 40, 22, TextAlign.MiddleLeft);
+        Ui.Label(row, "when", "", 45, -20, 110, 34, 18, TextAlign.MiddleLeft, Ui.Muted);
+        Ui.Label(row, "result", "", 160, -20, 120, 34, 20, TextAlign.MiddleLeft).Bold = true;
+        Ui.Button(row, "replaybutton", "再生", 275, 0, 110, 64, () => { }, 26);
     }
 
     private static void Faces(Node row, float x0)

@@ -1,4 +1,5 @@
 using Game.Battle;
+using Game.Data;
 
 namespace Game.Versus;
 
@@ -84,7 +85,7 @@ public partial class GameMgrVs
             else
             {
                 p.hp = 1;
-                if (skillmgr.irregularskill(6, 0, k, 0, pstatus, buffarray, this, false)) continue;
+                if (skillmgr.irregularskill(Moment.Fallen, 0, k, 0, pstatus, buffarray, this, false)) continue;
                 p.hp = 0;
                 p.isdeath = true;
                 stats.fell(k);
@@ -94,7 +95,7 @@ public partial class GameMgrVs
                 playse(1001);
             }
             // Souls are asked in their automatic-revival form on both sides; fallen summons leave at once.
-            if (skillmgr.irregularskill(26, k, p.deathcount, 1, pstatus, buffarray, this, true) || (k >= 3 && isdoll(p.id)))
+            if (skillmgr.irregularskill(Moment.SoulVanishes, k, p.deathcount, 1, pstatus, buffarray, this, true) || (k >= 3 && isdoll(p.id)))
                 clearslot(k);
             else if (p.deathcount > ReviveAfter)
                 resp(k, RevivePercent, pstatus, true, p.rank, 5);
@@ -148,6 +149,6 @@ public partial class GameMgrVs
         showsprite(index, p.id);
         putdt(p._x, p._y, 24, 0, true, index);
         playse(35);
-        skillmgr.irregularskill(19, 0, index, 240, pstatus, buffarray, this, true);
+        skillmgr.irregularskill(Moment.EnemyEntered, 0, index, 240, pstatus, buffarray, this, true);
     }
 }

@@ -77,6 +77,11 @@ public partial class GameMgrVs
     /// <summary>A won battle: the victory panel and the result report of a duel, the floor's rewards in the dungeon.</summary>
     public override void gameclear()
     {
+        if (isreplay)
+        {
+            replayend(true);
+            return;
+        }
         ovflg = 1;
         campMgr.rewardvideo = true;
         if (campMgr.endads < 1)
@@ -186,6 +191,11 @@ public partial class GameMgrVs
     /// </summary>
     public void gotobackvs()
     {
+        if (isreplay)
+        {
+            leavereplay();
+            return;
+        }
         if (!isversus)
         {
             gotohkselect();
@@ -218,6 +228,13 @@ public partial class GameMgrVs
     /// <summary>Sends the result report; its answer is not looked at, except that leaving waits for a win's.</summary>
     private HttpRequest report(string second) =>
         ServerClient.of(this).command(nowuuid, ServerCommand.Report, ServerRequest.resultreport(vsenemyid, second));
+
+    /// <summary>The party is down: the defeat panel, or in a replay the replay's end.</summary>
+    public override void showov3()
+    {
+        if (isreplay) replayend(false);
+        else base.showov3();
+    }
 
     public void showov6()
     {

@@ -53,9 +53,10 @@ public partial class GameMgrVs : GameMgr
 
     protected override void Start()
     {
-        loadInit();
+        if (!takereplay()) loadInit();
         findnodes();
         findvsnodes();
+        showreplaybar();
         if (campMgr.endads <= 0) interstitial?.RequestInterstitial();
         setstartobj();
         textSetInitmain();

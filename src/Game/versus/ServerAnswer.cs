@@ -9,6 +9,8 @@ public enum AnswerKind
     LwRanking,
     /// <summary>The opponent list ("f:" ...).</summary>
     Ranking,
+    /// <summary>The history of booked duels ("h:" ...), read whole by <see cref="HistoryList"/>.</summary>
+    History,
     /// <summary>The challenge was granted (third field "c").</summary>
     Challenge,
     /// <summary>The answer to a result report (third field "p"); nothing to do.</summary>
@@ -41,6 +43,9 @@ public sealed class ServerAnswer
     }
 
     public bool IsFailure => Kind == AnswerKind.Failure;
+
+    /// <summary>The entries of a history answer; empty for any other kind.</summary>
+    public IReadOnlyList<HistoryEntry> Rows { get; private init; } = [];
 
     /// <summary>A reward answer whose second field is "1".</summary>
     public bool Granted => Kind == AnswerKind.Reward && Fields[1] == "1";
@@ -87,6 +92,7 @@ public sealed class ServerAnswer
         if (head == "r") return new ServerAnswer(AnswerKind.LwRanking, text, [text]);
         // The lobby walks all six entries of the list, so a damaged list counts as a failure here.
         if (head == "f") return OpponentList.parse(text) != null ? new ServerAnswer(AnswerKind.Ranking, text, [text]) : Fail(text);
+        if (head == "h") return HistoryList.parse(text) is { } rows ? new ServerAnswer(AnswerKind.History, text, [text]) { Rows = rows } : Fail(text);
 
         // No record has more than 17 fields: the rest stays in one piece, and a longer answer fails the counts below.
         var f = text.Split(':', DefenceRecord.FieldCount + 1);
@@ -122,6 +128,7 @@ public sealed class ServerAnswer
         AnswerKind.DefenceRecord => sent is ServerCommand.DefenceSearch or ServerCommand.Defence && Fields[DefenceRecord.Marker] == sent,
         AnswerKind.LwRanking => sent == ServerCommand.LwRanking,
         AnswerKind.Ranking => sent == ServerCommand.Ranking,
+        AnswerKind.History => sent == ServerCommand.History,
         AnswerKind.Reward => sent == ServerCommand.Reward,
         AnswerKind.Challenge => sent == ServerCommand.Challenge,
         AnswerKind.Report => sent == ServerCommand.Report,

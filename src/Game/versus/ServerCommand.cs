@@ -21,6 +21,8 @@ public static class ServerCommand
     public const string Challenge = "c";
     /// <summary>Report a battle's result (`gameclear`, `gotobackvs`).</summary>
     public const string Report = "p";
+    /// <summary>The booked duels that can be watched again: own attacks and attacks on the defence party.</summary>
+    public const string History = "h";
     /// <summary>The daily share reward (`_share`).</summary>
     public const string Share = "t";
 }

@@ -51,7 +51,7 @@ public static class ServerRequest
         var sb = new StringBuilder(256);
         sb.Append(f.nowlv().ToString(c));
         foreach (int m in members) sb.Append(':').Append(m.ToString(c));
-        sb.Append(':').Append(string.Join('_', f.nowtrophy.Take(8).Select(w => w.ToString(c))));
+        sb.Append(':').Append(string.Join('_', battletrophies(f).Take(8).Select(w => w.ToString(c))));
         for (int i = 0; i < 12; i += 2)
         {
             ulong code = ((ulong)(uint)f.nowequipitem[i] << 32) | (uint)f.nowequipitem[i + 1];
@@ -59,6 +59,17 @@ public static class ServerRequest
         }
         foreach (int m in members) sb.Append(':').Append(f.nowskilllv[m].ToString(c));
         return sb.ToString();
+    }
+
+    // A battle opens the kill trophies its player has earned when it starts, so the party the server
+    // fights (and a replay) must carry them too, or the two fights differ.
+    private static int[] battletrophies(functions f)
+    {
+        int n = Data.Trophies.killtrophies(f.nowterms[1]);
+        if (n == 0) return f.nowtrophy;
+        int[] words = (int[])f.nowtrophy.Clone();
+        for (int t = 0; t < n; t++) Data.Trophies.opentrophy(Data.Trophies.FirstKillTrophy + t, words, _ => { });
+        return words;
     }
 
     /// <summary>The challenge (k3 of "c"): the party upload of the attacking party, then the opponent's server id.</summary>

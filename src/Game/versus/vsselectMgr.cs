@@ -79,6 +79,7 @@ public partial class vsselectMgr : Core.functions
         buttonflg = [true, true, true];
         rankingflg = [false, false];
         lwrankingstr = "";
+        historyagain();
         if (LobbyCache.isloaded)
         {
             userrecord();
@@ -150,6 +151,11 @@ public partial class vsselectMgr : Core.functions
         switch (answer.Kind)
         {
             case AnswerKind.Failure:
+                if (letter == ServerCommand.History)
+                {
+                    historyfailed();
+                    break;
+                }
                 if (letter == ServerCommand.Challenge && _challenging)
                 {
                     // Nothing was counted: let the player choose again.
@@ -163,6 +169,9 @@ public partial class vsselectMgr : Core.functions
                 break;
             case AnswerKind.Ranking:
                 LobbyCache.store(answer);
+                break;
+            case AnswerKind.History:
+                history(answer.Rows);
                 break;
             case AnswerKind.Challenge:
                 if (!_challenging) break;   // not ours to start: no opponent is set up

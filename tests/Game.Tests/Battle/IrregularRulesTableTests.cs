@@ -45,6 +45,24 @@ public class IrregularRulesTableTests
         }
     }
 
+    private static int[] Named(Type t, params string[] aliases)
+        => t.GetFields().Where(f => f.IsLiteral && !aliases.Contains(f.Name)).Select(f => (int)f.GetRawConstantValue()!).ToArray();
+
+    // A mistyped constant would move a rule or a state test elsewhere without any other failure: each moment
+    // 1-30 and each state 30-40 has exactly one name, and every rule row sits at a named moment.
+    [Fact]
+    public void Every_moment_and_state_has_one_name_and_every_rule_a_named_moment()
+    {
+        var moments = Named(typeof(Moment), nameof(Moment.Last));
+        Assert.Equal(Enumerable.Range(1, 30), moments.Order());
+        Assert.Equal(IrregularRules.MomentCount, Moment.Last + 1);
+        foreach (var r in AllRules()) Assert.True(moments.Contains(r.moment), $"rule of skill {r.skill} at moment {r.moment}");
+
+        var states = Named(typeof(State), nameof(State.First), nameof(State.LastHarmful), nameof(State.Last));
+        Assert.Equal(Enumerable.Range(30, 11), states.Order());
+        foreach (int s in states) Assert.False(string.IsNullOrEmpty(Stats.idTostring[0, s]), $"state {s} has no name");
+    }
+
     [Fact]
     public void A_skill_finds_its_rules_by_number()
     {

@@ -1,0 +1,245 @@
+using Game.Battle;
+using Game.Core;
+using Game.Runtime;
+using Game.Versus;
+
+namespace Game.Server.Tests;
+
+/// <summary>
+/// Booked duels watched again: the game's own client fights and reports a duel against the real server, then
+/// its lobby asks for the history and replays the duel in the versus battle, which ends as the server booked
+/// it, at any speed, without booking, counting or saving anything.
+/// </summary>
+[Collection("lobby screen")]
+public sealed class ReplayTests : IAsyncLifetime
+{
+    private static readonly string A = ServerHost.Id(1), B = ServerHost.Id(2);
+    private const int StrongWord = 20 << 20 | 20 << 15 | 20 << 10 | 20 << 5 | 20;
+
+    private ServerHost _server = null!;
+    private NetHttpClient _net = null!;
+    private RecordingHttp _http = null!;
+    private MemoryPreferenceStore _store = null!;
+    private Engine _engine = null!;
+
+    public async Task InitializeAsync()
+    {
+        LobbyCache.reset();
+        _server = await ServerHost.StartAsync();
+        _net = new NetHttpClient(TimeSpan.FromSeconds(30));
+        _http = new RecordingHttp(_net, _ => false);
+        _store = new MemoryPreferenceStore();
+        _store.SetString("uuid", A);
+        _engine = new Engine(new Runtime.Platform
+        {
+            Http = _http,
+            Preferences = _store,
+            Settings = new Dictionary<string, string> { ["server"] = _server.BaseUrl.TrimEnd('/') },
+        });
+        GameApp.Register(_engine);
+        _engine.Scenes.Register("setup", scene => scene.Canvas.AddComponent(new functions()));
+    }
+
+    public async Task DisposeAsync()
+    {
+        LobbyCache.reset();
+        Array.Clear(GameMgrVs.vsparam);
+        GameMgr.nextseed = null;
+        GameMgrVs.nextreplay = null;
+        vsselectMgr.reopenhistory = false;
+        _net.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    private void Until(Func<bool> condition, bool frames = false)
+    {
+        for (int i = 0; i < 40000 && !condition(); i++)
+        {
+            // A drawn frame at the chosen speed, as the window runs the game.
+            if (frames) _engine.StepFrame();
+            else _engine.Step();
+            if (i % 8 == 0) Thread.Sleep(1);
+        }
+        Assert.True(condition());
+    }
+
+    private T Current<T>() where T : class => _engine.Scenes.Current!.Canvas.GetComponent<T>()!;
+
+    private async Task<string[]> User(string uuid) => ServerAnswer.classify(await _server.Command(uuid, "l")).Fields;
+
+    private static async Task<string> Answer(HttpRequest r)
+    {
+        for (int i = 0; i < 3000 && !r.IsDone; i++) await Task.Delay(5);
+        return ServerClient.answertext(r) ?? "";
+    }
+
+    /// <summary>
+    /// The player (party 1, 2, 42 at this level and skill word) challenges B as the lobby does and fights the duel
+    /// in the battle scene until a result panel opens; <paramref name="leaveAt"/> leaves from the menu at that frame.
+    /// </summary>
+    private async Task<GameMgrVs> Fight(long level, int word, string bid, int leaveAt = 0)
+    {
+        var f = _engine.Scenes.LoadNow("setup").Canvas.GetComponent<functions>()!;
+        f.loadInit();
+        f.nowlv(level, true);
+        foreach (int c in new[] { 1, 2, 42 }) f.nowskilllv[c] = word;
+        f.save();
+        OpponentEntry? b = null;
+        for (int i = 0; i < 60 && b == null; i++)
+            b = OpponentList.parse(await _server.Command(A, "f", "6"))!.FirstOrDefault(e => e.id.ToString() == bid);
+        vsselectMgr.vsparamof(b!, true, GameMgrVs.vsparam);
+        var granted = ServerAnswer.classify(await Answer(ServerClient.of(f).command(A, ServerCommand.Challenge,
+            ServerRequest.challengeupload(f, GameMgrVs.vsparam[7]))), ServerCommand.Challenge);
+        Assert.Equal(AnswerKind.Challenge, granted.Kind);
+        vsselectMgr.challenged(granted, GameMgrVs.vsparam);
+        _engine.Scenes.LoadNow("MainVS");
+        var battle = Current<GameMgrVs>();
+        if (leaveAt > 0) Until(() => battle.bosscount >= leaveAt);
+        else
+        {
+            Until(() => battle.IsOverlayShown(6) || battle.IsOverlayShown(3) || battle.IsOverlayShown(5));
+            if (battle.IsOverlayShown(5)) battle.gamejudgenext();
+        }
+        return battle;
+    }
+
+    /// <summary>Back in the lobby, the history button, then the newest row's replay button; returns the replaying battle.</summary>
+    private GameMgrVs Replay(Action? inLobby = null)
+    {
+        Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone && LobbyCache.isloaded);
+        inLobby?.Invoke();
+        Press("historybutton");
+        var content = _engine.Scenes.Current!.Canvas.Find(vsselectMgr.HistoryContent)!;
+        Until(() => content.Find("history0") != null);
+        content.Find("history0/replaybutton")!.GetComponent<Button>()!.Click();
+        Until(() => _engine.Scenes.Current!.Name == "MainVS");
+        _engine.Step();
+        var replay = Current<GameMgrVs>();
+        Assert.True(replay.isreplay);
+        return replay;
+    }
+
+    private void Press(string name) => _engine.Scenes.Current!.Canvas.FindDeep(name)!.GetComponent<Button>()!.Click();
+
+    private int Reports() => _http.Requests.Count(r => r.Form[1].Value == ServerCommand.Report);
+
+    private string TextOf(string name) => _engine.Scenes.Current!.Canvas.FindDeep(name)!.GetComponent<Text>()!.Value;
+
+    [Theory]
+    [InlineData("won", 1)]
+    [InlineData("won", 4)]
+    [InlineData("lost", 1)]
+    [InlineData("lost", 4)]
+    [InlineData("defence broken", 1)]
+    [InlineData("defence broken", 4)]
+    [InlineData("judged", 1)]
+    [InlineData("judged", 4)]
+    public async Task A_replay_ends_on_the_booked_result_at_any_speed_and_changes_nothing(string duel, int speed)
+    {
+        string bid = (await User(B))[UserRecord.Id];
+        await _server.Command(B, "n", "びー");
+        await _server.Command(B, "d", duel == "lost" ? ServerHost.Strong() : ServerHost.Party());
+        string aid = (await User(A))[UserRecord.Id];
+        await _server.Command(A, "n", "ほしの");
+        int frames;
+        long dealt, taken;
+        bool won;
+        // Two like parties hold out to the time limit: the judge decides.
+        string even = "30:1:2:42:0_0_0_0_0_0_0_0:0:0:0:0:0:0:1082368:1082368:1082368";
+        if (duel is "defence broken" or "judged")
+        {
+            // B attacks A's defence party with a party stronger than A's own: the replay fights B's party, not A's.
+            await _server.Command(A, "d", duel == "judged" ? even : ServerHost.Party(members: "3:4:5"));
+            var seed = ServerAnswer.classify(await _server.Challenge(B, aid, duel == "judged" ? even : null)).Seed!.Value;
+            string reported = await _server.Command(B, "p", aid + ":0");
+            if (duel != "judged") Assert.EndsWith(":p", reported);
+            var kept = Assert.Single(await _server.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(bid))));
+            Assert.Equal(seed, kept.Duel!.Seed);
+            var verdict = Referee.Fight(kept.Duel!, 459);
+            (won, frames, dealt, taken) = (verdict.Won, verdict.Frames, -1, -1);
+            _engine.Scenes.LoadNow("vsselect");
+        }
+        else
+        {
+            var fought = await Fight(duel == "won" ? 459 : 1, duel == "won" ? StrongWord : 1 << 20, bid);
+            won = fought.IsOverlayShown(6);
+            (frames, dealt, taken) = (fought.bosscount, fought.sumdamage[0], fought.sumdamage[1]);
+            fought.gotobackvs();
+        }
+        if (duel == "judged") Assert.Equal(GameMgrVs.TimeLimit, frames);
+        else Assert.Equal(duel != "lost", won);
+
+        Dictionary<string, string> saved = [];
+        var replay = Replay(() =>
+        {
+            _store.SetString(GameMgr.SpeedKey, speed.ToString());
+            saved = new Dictionary<string, string>(_store.Values);
+        });
+        string before = string.Join(':', await User(A)) + "/" + string.Join(':', await User(B));
+        int reports = Reports();
+        Assert.Equal(speed, replay.battlespeed);
+        bool judged = false;
+        Until(() =>
+        {
+            if (replay.IsOverlayShown(5))
+            {
+                judged = true;
+                Press("next");
+            }
+            return replay.IsOverlayShown(7);
+        }, frames: true);
+        Assert.Equal(duel == "judged", judged);
+
+        // The same fight as the player's and the server's: winner, end frame (and damage on both sides).
+        Assert.Equal(won, replay.replaywon);
+        Assert.Equal(frames, replay.bosscount);
+        if (dealt >= 0) Assert.Equal((dealt, taken), (replay.sumdamage[0], replay.sumdamage[1]));
+        var (verdictText, bookedText) = duel switch
+        {
+            "won" => ("「ほしの」の勝利", "勝利　+10pt"),
+            "lost" => ("「びー」の防衛成功", "敗北"),
+            _ => won ? ("「びー」の勝利", "防衛失敗") : ("「ほしの」の防衛成功", "防衛成功"),
+        };
+        Assert.Equal(verdictText, TextOf("replayverdict"));
+        Assert.Equal("記録：" + bookedText, TextOf("replaybooked"));
+        Assert.False(replay.IsOverlayShown(6) || replay.IsOverlayShown(3));
+
+        Press("replayback");
+        Until(() => _engine.Scenes.Current!.Name == "vsselect");
+        _engine.Step();
+        Until(() => _http.AllDone);
+        // Back on the history, newest rows asked for again.
+        Assert.True(Current<vsselectMgr>().IsOverlayShown(11));
+        Assert.Single(Current<vsselectMgr>().historyrows);
+        // Nothing booked, counted or saved; no report went out.
+        Assert.Single(await _server.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(duel is "defence broken" or "judged" ? bid : aid))));
+        Assert.Equal(before, string.Join(':', await User(A)) + "/" + string.Join(':', await User(B)));
+        Assert.Equal(saved, _store.Values);
+        Assert.Equal(reports, Reports());
+    }
+
+    [Fact]
+    public async Task A_duel_left_before_its_end_is_replayed_to_the_end_and_shown_as_the_loss_it_was_booked()
+    {
+        string bid = (await User(B))[UserRecord.Id];
+        await _server.Command(B, "d", ServerHost.Party());
+        await User(A);
+        // Won on the field, but the player leaves from the menu first: the server books a loss.
+        var fought = await Fight(459, StrongWord, bid, leaveAt: GameMgrVs.OpeningFrames + 1);
+        fought.showov1();
+        fought.gotobackvs();
+        var replay = Replay();
+        Until(() => replay.IsOverlayShown(7), frames: true);
+        Assert.True(replay.replaywon);
+        Assert.Equal("記録：敗北\n" + GameMgrVs.ReplayLeftNote, TextOf("replaybooked"));
+
+        // Watched once more from the start, it comes out the same.
+        int end = replay.bosscount;
+        Press("replayagain");
+        _engine.Step();
+        var again = Current<GameMgrVs>();
+        Assert.NotSame(replay, again);
+        Until(() => again.IsOverlayShown(7), frames: true);
+        Assert.Equal((true, end), (again.replaywon, again.bosscount));
+    }
+}
