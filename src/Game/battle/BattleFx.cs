@@ -30,11 +30,12 @@ public sealed class BattleFx
         (new Color(0.75f, 1f, 0.6f), 40), (new Color(0.8f, 0.8f, 0.8f), 28), (new Color(1f, 0.95f, 0.3f), 44),
     ];
 
-    public BattleFx(Node numbers, Node effects)
+    /// <param name="templates">The six number templates at indexes 1-6.</param>
+    public BattleFx(Node numbers, Node effects, Node?[] templates)
     {
         _numbers = numbers;
         _effects = effects;
-        for (int t = 1; t <= 6; t++) _templates[t] = numbers.Scene.Canvas.FindDeep("TextPrefab" + (t == 1 ? "" : t.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        for (int t = 1; t <= 6; t++) _templates[t] = templates[t];
     }
 
     public int LiveNumbers { get; private set; }

@@ -373,8 +373,7 @@ public partial class GameMgr
         if (_retry == null) return;
         if (text != null)
         {
-            var t = _retry.Node.Find("Text")?.GetComponent<Runtime.Text>();
-            if (t != null) t.Value = text;
+            Scenes.Ui.Caption(_retry).Value = text;
         }
         _retry.Interactable = false;
     }

@@ -15,7 +15,7 @@ public partial class GameMgr
 
     // 0 until read from the preferences.
     private int _speed;
-    private Text? _speedcaption;
+    [Core.Bound] internal Text? _speedcaption;
 
     /// <summary>The chosen speed (1, 2 or 4); an unknown stored value reads as 1.</summary>
     public int battlespeed
@@ -39,7 +39,6 @@ public partial class GameMgr
 
     private void showspeed()
     {
-        _speedcaption ??= FindElement("speedbutton")?.Find("Text")?.GetComponent<Text>();
         if (_speedcaption != null) _speedcaption.Value = SpeedCaptions[Array.IndexOf(Speeds, battlespeed)];
     }
 

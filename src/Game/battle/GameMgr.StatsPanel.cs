@@ -11,17 +11,17 @@ namespace Game.Battle;
 /// </summary>
 public partial class GameMgr
 {
-    private Node? _statspanel;
+    [Core.Bound] internal Node? _statspanel;
     private bool _statsshown;
-    private Text[]? _statstexts;
-    private Image[]? _statsbars;
+    /// <summary>Per row: the name, then the six counts; and per row the bars of the first three counts.</summary>
+    [Core.Bound] internal Text[]? _statstexts;
+    [Core.Bound] internal Image[]? _statsbars;
     private readonly long[] _statsrow = new long[BattleLayout.StatsRows * 6];
 
     public bool statsshown => _statsshown;
 
     public void showstats()
     {
-        _statspanel ??= FindElement("statspanel");
         if (_statspanel == null) return;
         _statspanel.LocalPosition = Vector3.Zero;
         _statsshown = true;
@@ -43,19 +43,7 @@ public partial class GameMgr
     /// <summary>Writes every row: the numbers, the bars scaled to the largest figure of their column.</summary>
     public void refreshstats()
     {
-        if (_statspanel == null) return;
-        var box = _statspanel.Find("box")!;
-        if (_statstexts == null)
-        {
-            _statstexts = new Text[BattleLayout.StatsRows * 7];
-            _statsbars = new Image[BattleLayout.StatsRows * 3];
-            for (int r = 0; r < BattleLayout.StatsRows; r++)
-            {
-                _statstexts[r * 7] = box.Find("s" + r + "name")!.GetComponent<Text>()!;
-                for (int c = 0; c < 6; c++) _statstexts[r * 7 + 1 + c] = box.Find("s" + r + "c" + c)!.GetComponent<Text>()!;
-                for (int c = 0; c < 3; c++) _statsbars[r * 3 + c] = box.Find("s" + r + "bar" + c)!.GetComponent<Image>()!;
-            }
-        }
+        if (_statspanel == null || _statstexts == null || _statsbars == null) return;
         var s = stats;
         for (int r = 0; r < BattleLayout.StatsRows; r++)
         {

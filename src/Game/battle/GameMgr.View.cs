@@ -7,30 +7,38 @@ namespace Game.Battle;
 
 /// <summary>
 /// What the battle shows: slot sprites, bars and gauges, numbers and effects, sounds, music and the shake.
-/// The nodes come from the scene and are looked up once; a scene without some of them shows less.
+/// The layout hands the nodes over; the versus battle's scene has no boss, revival or drop counts, and
+/// the stage battle's parts it lacks stay empty there.
 /// </summary>
 public partial class GameMgr
 {
     public AudioSource? sesource;
-    public AudioSource? nsound;
-    public AudioSource? bsound;
-    public Platform.admobinterstitial? interstitial;
+    [Core.Bound] public AudioSource? nsound;
+    [Core.Bound(Only = "Main")] public AudioSource? bsound;
+    [Core.Bound] public Platform.admobinterstitial? interstitial;
 
-    private readonly BattleSprite?[] _sprites = new BattleSprite?[9];
-    private readonly Slider?[] _bars = new Slider?[9];
-    private readonly Slider?[] _pbars = new Slider?[3];
-    private readonly Image?[] _dgauges = new Image?[3];
-    private readonly Image?[,] _sgauges = new Image?[3, 5];
-    private readonly Image?[] _bossgauges = new Image?[5];
-    private readonly Image?[] _portraits = new Image?[3];
-    private Image? _bossImage;
-    private SpriteRenderer? _background;
-    private Node? _bosspanel, _lockon, _resultbox;
-    private Button? _bossbutton, _revivalButton, _retry, _confirm;
-    private Text? _bossbuttonText, _killText, _rareText, _itemText, _bossHp, _bossPercent;
-    private Text? _tmoney, _thart, _titt;
-    private readonly Text?[] _trare = new Text?[8];
-    private Node? _pp1, _pp2;
+    [Core.Bound] internal readonly BattleSprite?[] _sprites = new BattleSprite?[9];
+    [Core.Bound] internal readonly Slider?[] _bars = new Slider?[9];
+    [Core.Bound] internal readonly Slider?[] _pbars = new Slider?[3];
+    [Core.Bound] internal readonly Image?[] _dgauges = new Image?[3];
+    [Core.Bound(From = 1)] internal readonly Image?[,] _sgauges = new Image?[3, 5];
+    [Core.Bound(Only = "Main", From = 1)] internal readonly Image?[] _bossgauges = new Image?[5];
+    [Core.Bound] internal readonly Image?[] _portraits = new Image?[3];
+    [Core.Bound(Only = "Main")] internal Image? _bossImage;
+    [Core.Bound] internal SpriteRenderer? _background;
+    [Core.Bound(Only = "Main")] internal Node? _bosspanel;
+    [Core.Bound] internal Node? _lockon, _resultbox;
+    [Core.Bound(Only = "Main")] internal Button? _bossbutton, _revivalButton;
+    [Core.Bound] internal Button? _retry;
+    private Button? _confirm;
+    [Core.Bound(Only = "Main")] internal Text? _bossbuttonText, _killText, _rareText, _itemText, _bossHp, _bossPercent, _revivalText;
+    [Core.Bound(Only = "Main")] internal Text? _tmoney;
+    [Core.Bound] internal Text? _thart, _titt;
+    [Core.Bound(Only = "Main")] internal readonly Text?[] _trare = new Text?[8];
+    [Core.Bound(Only = "Main")] internal Node? _pp1, _pp2;
+    // The icon pictures, the layers of the numbers and effects, and the templates "TextPrefab" ... "TextPrefab6" (1-6).
+    [Core.Bound] internal Node? _weakicons, _numbers, _effects;
+    [Core.Bound(From = 1)] internal readonly Node?[] _numbertemplates = new Node?[7];
     private BattleFx? _fx;
 
     /// <summary>The result box and its heart text, which a derived battle fills in its own way.</summary>
@@ -46,51 +54,10 @@ public partial class GameMgr
 
     protected void findnodes()
     {
-        var scene = Node.Scene;
-        Node? F(string name) => scene.Canvas.FindDeep(name) ?? scene.World.FindDeep(name);
-        T? C<T>(string name) where T : class => F(name)?.GetComponent<T>();
-        for (int k = 0; k < 9; k++)
-        {
-            _sprites[k] = C<BattleSprite>("slot" + k);
-            _bars[k] = C<Slider>(BuffArray.BarNames[k]);
-        }
-        for (int m = 0; m < 3; m++)
-        {
-            _pbars[m] = C<Slider>("pbar" + m);
-            _dgauges[m] = C<Image>("dgauge" + m);
-            _portraits[m] = C<Image>("portrait" + m);
-            for (int k = 1; k < 5; k++) _sgauges[m, k] = C<Image>("sg" + m + "_" + k);
-        }
-        for (int k = 1; k < 5; k++) _bossgauges[k] = C<Image>("bg" + k);
-        _background = C<SpriteRenderer>("background");
-        _bosspanel = F("bosspanel");
-        _bossImage = _bosspanel?.Find("Image")?.GetComponent<Image>();
-        _bossHp = _bosspanel?.Find("hpNow")?.GetComponent<Text>();
-        _bossPercent = _bosspanel?.Find("hpPercent")?.GetComponent<Text>();
-        _lockon = F("lockon");
-        _resultbox = F("resultbox");
-        _bossbutton = C<Button>("bossbutton");
-        _bossbuttonText = _bossbutton?.Node.Find("Text")?.GetComponent<Text>();
-        _revivalButton = C<Button>("revivalbutton");
-        _retry = C<Button>("retry");
-        _confirm = C<Button>("confirm");
-        _killText = C<Text>("killText");
-        _rareText = C<Text>("rareText");
-        _itemText = C<Text>("itemText");
-        _tmoney = C<Text>("tmoney");
-        _thart = C<Text>("thart");
-        _titt = C<Text>("titt");
-        for (int r = 0; r < 8; r++) _trare[r] = C<Text>("trare" + r);
-        _pp1 = F("pp1");
-        _pp2 = F("pp2");
-        nsound = C<AudioSource>("nsound");
-        bsound = C<AudioSource>("bsound");
-        interstitial = C<Platform.admobinterstitial>("interstitial");
-        var icons = F("weakicons");
-        if (icons != null) weakIconSprite = icons.Children;
-        var numbers = F("numbers");
-        var effects = F("effects");
-        if (numbers != null && effects != null) _fx = new BattleFx(numbers, effects);
+        // The settings overlay's controls are still found by name, with the settings screen's.
+        _confirm = FindElement("confirm")?.GetComponent<Button>();
+        if (_weakicons != null) weakIconSprite = _weakicons.Children;
+        if (_numbers != null && _effects != null) _fx = new BattleFx(_numbers, _effects, _numbertemplates);
     }
 
     private static void SetCached(Text? t, string value)

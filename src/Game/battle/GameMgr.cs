@@ -144,7 +144,7 @@ public partial class GameMgr : Core.functions, IBattleHost
         showbackground(selectstage);
         if (selectstagebaselv == 0) selectstagebaselv = 1;
         outloc = new Vector3(0, 1600, 0);
-        SetText("revivaltext", (2 * StageTable[1] + 1).ToString(CultureInfo.InvariantCulture) + "個を消費して復活！");
+        SetCached(_revivalText, (2 * StageTable[1] + 1).ToString(CultureInfo.InvariantCulture) + "個を消費して復活！");
         sesource = Node.AddComponent<AudioSource>();
     }
 

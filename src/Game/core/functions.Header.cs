@@ -24,14 +24,23 @@ public partial class functions
         if (t != null) t.Value = value;
     }
 
-    public void textSetLv() => SetText("lvText", nowlv().ToString(CultureInfo.InvariantCulture));
+    /// <summary>The header bar's texts and experience bar, handed over by the layout of a screen that shows one.</summary>
+    public sealed record HeaderNodes(Node bar, Text lvText, Text expText, Slider Sliderexp, Text moneyText, Text hartText);
+
+    /// <summary>This screen's header bar; none on the screens without one (the title, the versus battle).</summary>
+    public HeaderNodes? header;
+
+    public void textSetLv()
+    {
+        if (header != null) header.lvText.Value = nowlv().ToString(CultureInfo.InvariantCulture);
+    }
 
     public void textSetExp()
     {
         float progress = ExpProgress(nowexp(), nowlv(), Data.Experience.exptable);
-        SetText("expText", progress.ToString("f6", CultureInfo.InvariantCulture) + "%exp");
-        var slider = FindElement("Sliderexp")?.GetComponent<Slider>();
-        slider?.SetValueWithoutNotify(progress);
+        if (header == null) return;
+        header.expText.Value = progress.ToString("f6", CultureInfo.InvariantCulture) + "%exp";
+        header.Sliderexp.SetValueWithoutNotify(progress);
     }
 
     /// <summary>Progress within the current level in percent, in single precision.</summary>
@@ -43,9 +52,15 @@ public partial class functions
         return (float)(exp - from) / (float)(to - from) * 100f;
     }
 
-    public void textSetMoney() => SetText("moneyText", nowmoney().ToString(CultureInfo.InvariantCulture));
+    public void textSetMoney()
+    {
+        if (header != null) header.moneyText.Value = nowmoney().ToString(CultureInfo.InvariantCulture);
+    }
 
-    public void textSetHart() => SetText("hartText", nowhart().ToString(CultureInfo.InvariantCulture));
+    public void textSetHart()
+    {
+        if (header != null) header.hartText.Value = nowhart().ToString(CultureInfo.InvariantCulture);
+    }
 
     public void textSetInit()
     {

@@ -32,31 +32,30 @@ public partial class equipMgr
         ulong g = SlotCode(sel);
         var members = Members();
 
-        var owner = FindElement("ov1owner");
+        var owner = ov1owner;
         if (sel < FirstInventory)
         {
-            owner?.SetActive(true);
-            SetImage(owner?.Find("Image"), CharSprite(members[sel / 2]));
-            SetLabel(owner?.Find("Text"), sel % 2 == 1 ? "RIGHT" : "LEFT");
+            owner.SetActive(true);
+            SetImage(ov1ownerimage, CharSprite(members[sel / 2]));
+            SetLabel(ov1ownertext, sel % 2 == 1 ? "RIGHT" : "LEFT");
             if (!ovflg) ov1current = sel;
         }
-        else owner?.SetActive(false);
+        else owner.SetActive(false);
 
         DrawLockState((g & ItemCode.LockFlag) != 0);
-        var frame = FindElement("ov1frame");
-        SetImage(frame?.Find("Image"), ItemSprite(getEquipitemID(g)));
-        SetImage(frame, color: getEquipitemrareColor(g));
-        SetLabel(FindElement("ov1equipbutton")?.Find("Text"), sel == ov1current ? "装備を解除する" : "選択中の場所に装備");
-        SetInteractable(FindElement("ov1equipbutton"), true);
-        SetLabel(FindElement("ov1title"), Title(g));
+        SetImage(ov1image, ItemSprite(getEquipitemID(g)));
+        SetImage(ov1frame, color: getEquipitemrareColor(g));
+        SetLabel(ov1equipbuttontext, sel == ov1current ? "装備を解除する" : "選択中の場所に装備");
+        SetInteractable(ov1equipbutton, true);
+        SetLabel(ov1title, Title(g));
         var detail = getEquipitemstatStr(getEquipitemID(g));
         for (int i = 0; i < 7; i++) detail += "\n" + getEquipitemoptionStr(g, i);
-        SetLabel(FindElement("ov1text"), detail);
+        SetLabel(ov1text, detail);
 
         DrawTargets();
         DrawComparison(g, sel);
-        SetLabel(FindElement("ov1sell"), "売却額：" + N(itemvalue[getEquipitemrare(g)]));
-        SetImage(FindElement("ov1target"), CharSprite(members[ov1current / 2]));
+        SetLabel(ov1sell, "売却額：" + N(itemvalue[getEquipitemrare(g)]));
+        SetImage(ov1target, CharSprite(members[ov1current / 2]));
         PowerUpPreview(g);
 
         showov(1);
@@ -82,18 +81,17 @@ public partial class equipMgr
     {
         for (int i = 0; i < FirstInventory; i++)
         {
-            var marker = FindElement("ov1eq" + i);
-            SetImage(marker, UISprite[i == ov1current ? 1 : 0]);
-            SetLabel(marker?.Find("label"), i == ov1current ? "<color=#bb0000ff>選択中</color>" : i % 2 == 0 ? "LEFT" : "RIGHT");
+            SetImage(ov1eq[i].Frame, UISprite[i == ov1current ? 1 : 0]);
+            SetLabel(ov1eqlabel[i], i == ov1current ? "<color=#bb0000ff>選択中</color>" : i % 2 == 0 ? "LEFT" : "RIGHT");
         }
     }
 
     /// <summary>Lock icons, lock labels and sell buttons of the main view and overlay 1.</summary>
     protected void DrawLockState(bool locked)
     {
-        foreach (var name in new[] { "detaillock", "ov1lock" }) SetImage(FindElement(name), UISprite[locked ? 3 : 2]);
-        foreach (var name in new[] { "lockbutton", "ov1lockbutton" }) SetLabel(FindElement(name)?.Find("Text"), locked ? "ロック解除" : "ロック");
-        foreach (var name in new[] { "sellbutton", "ov1sellbutton" }) SetInteractable(FindElement(name), !locked);
+        foreach (var image in new[] { detaillock, ov1lock }) SetImage(image, UISprite[locked ? 3 : 2]);
+        foreach (var text in new[] { lockbuttontext, ov1lockbuttontext }) SetLabel(text, locked ? "ロック解除" : "ロック");
+        foreach (var button in new[] { sellbutton, ov1sellbutton }) SetInteractable(button, !locked);
     }
 
     /// <summary>The target owner's parameters with the target's current item and with the selected one.</summary>
@@ -106,7 +104,7 @@ public partial class equipMgr
         bool worn = sel < FirstInventory && sel / 2 == m;
         var after = worn ? before : CompareValues(Combatant(id, m, g, t));
         for (int k = 0; k < CompareNames.Length; k++)
-            SetLabel(FindElement("ov1stat" + k), CompareLine(k, before[k], after[k], worn));
+            SetLabel(ov1stat[k], CompareLine(k, before[k], after[k], worn));
     }
 
     private static string CompareLine(int k, int before, int after, bool worn)

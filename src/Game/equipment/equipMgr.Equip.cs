@@ -1,3 +1,5 @@
+using Game.Core;
+
 namespace Game.Equipment;
 
 // Equipping, unequipping and locking the selected item.
@@ -37,11 +39,11 @@ public partial class equipMgr
         SetSlot(s, c);
         bool locked = (c & ItemCode.LockFlag) != 0;
         var icon = UISprite[locked ? 3 : 2];
-        if (s >= FirstInventory) SetImage(Entry(s)?.Find("lock"), icon);
+        if (s >= FirstInventory) SetImage(Entry(s)?.PartNode("lock"), icon);
         else
         {
-            SetImage(FindElement("eq" + s)?.Find("lock"), icon);
-            SetImage(FindElement("ov1eq" + s)?.Find("lock"), icon);
+            SetImage(eq[s].Lock, icon);
+            SetImage(ov1eq[s].Lock, icon);
         }
         DrawLockState(locked);
         save();

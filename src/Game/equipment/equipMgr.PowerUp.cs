@@ -56,27 +56,27 @@ public partial class equipMgr
     /// <summary>Fills overlays 6 and 7 for code g: costs, the confirm button and the option lists before and after.</summary>
     private void PowerUpPreview(ulong g)
     {
-        var ok = FindElement("ov6ok");
+        var ok = ov6ok;
         if (CanPowerUp(g))
         {
             int t = powerupscan(g).target;
             long money = PowerUpMoney(g), hart = PowerUpHart(g);
             bool enough = nowmoney() >= money && nowhart() >= hart;
-            SetLabel(FindElement("ov6need"), enough ? "必要材料" : "<color=#ff0000ff>必要材料不足です。</color>");
-            SetLabel(FindElement("ov6money"), "x" + N(money));
-            SetLabel(FindElement("ov6hart"), "x" + N(hart));
+            SetLabel(ov6need, enough ? "必要材料" : "<color=#ff0000ff>必要材料不足です。</color>");
+            SetLabel(ov6money, "x" + N(money));
+            SetLabel(ov6hart, "x" + N(hart));
             SetInteractable(ok, enough);
             string before = OptionList(g, t), after = OptionList(Raised(g, t), t);
-            foreach (var name in new[] { "ov6before", "ov7before" }) SetLabel(FindElement(name), before);
-            foreach (var name in new[] { "ov6after", "ov7after" }) SetLabel(FindElement(name), after);
+            foreach (var text in new[] { ov6before, ov7before }) SetLabel(text, before);
+            foreach (var text in new[] { ov6after, ov7after }) SetLabel(text, after);
         }
         else
         {
             string list = OptionList(g, -1);
-            foreach (var name in new[] { "ov6before", "ov7before", "ov6after", "ov7after" }) SetLabel(FindElement(name), list);
-            SetLabel(FindElement("ov6need"), "強化上限に達しました。");
-            SetLabel(FindElement("ov6money"), "x ---");
-            SetLabel(FindElement("ov6hart"), "x ---");
+            foreach (var text in new[] { ov6before, ov7before, ov6after, ov7after }) SetLabel(text, list);
+            SetLabel(ov6need, "強化上限に達しました。");
+            SetLabel(ov6money, "x ---");
+            SetLabel(ov6hart, "x ---");
             SetInteractable(ok, false);
         }
     }

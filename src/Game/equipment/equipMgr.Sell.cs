@@ -19,11 +19,10 @@ public partial class equipMgr
             return;
         }
         ulong c = SlotCode(s);
-        SetLabel(FindElement("ov3title"), Title(c));
-        var frame = FindElement("ov3frame");
-        SetImage(frame?.Find("Image"), ItemSprite(getEquipitemID(c)));
-        SetImage(frame, color: getEquipitemrareColor(c));
-        SetLabel(FindElement("ov3text"), "　" + N(itemvalue[getEquipitemrare(c)]) + "\nで売却します。");
+        SetLabel(ov3title, Title(c));
+        SetImage(ov3image, ItemSprite(getEquipitemID(c)));
+        SetImage(ov3frame, color: getEquipitemrareColor(c));
+        SetLabel(ov3text, "　" + N(itemvalue[getEquipitemrare(c)]) + "\nで売却します。");
         showov(3);
     }
 
@@ -46,7 +45,7 @@ public partial class equipMgr
         ulong c = SlotCode(s);
         if ((c & ItemCode.LockFlag) != 0)
         {
-            SetLabel(FindElement("ov3text"), "　---\nロック中のため売却不可。");
+            SetLabel(ov3text, "　---\nロック中のため売却不可。");
             return;
         }
         SetNew(s, false);
@@ -72,7 +71,7 @@ public partial class equipMgr
             ulong c = SlotCode(s);
             if (!IsEmptySlot(s) && (c & ItemCode.LockFlag) == 0) present[getEquipitemrare(c)] = true;
         }
-        for (int r = 0; r < 8; r++) SetInteractable(FindElement("rare" + r), present[r]);
+        for (int r = 0; r < 8; r++) SetInteractable(rare[r], present[r]);
         showov(4);
     }
 
@@ -97,8 +96,8 @@ public partial class equipMgr
         rarecurrentindex = r;
         int n = SellableCount(r);
         string label = getEquipitemrareStr(r);
-        SetLabel(FindElement("ov5title"), label + "装備一括売却");
-        SetLabel(FindElement("ov5text"), N(n) + "個の" + label + "装備をまとめて\n　" + N((long)n * itemvalue[r]) + "で売却します。");
+        SetLabel(ov5title, label + "装備一括売却");
+        SetLabel(ov5text, N(n) + "個の" + label + "装備をまとめて\n　" + N((long)n * itemvalue[r]) + "で売却します。");
         showov(5);
     }
 
@@ -138,8 +137,7 @@ public partial class equipMgr
 
     private void DrawSellCheck()
     {
-        var button = FindElement("sellcheckbutton");
-        SetImage(button?.Find("lamp"), color: sellcheck ? new Runtime.Color(0.15f, 0.6f, 0.92f) : new Runtime.Color(0.05f, 0.2f, 0.5f));
-        SetLabel(button?.Find("Text"), sellcheck ? "売却時確認ON" : "売却時確認OFF");
+        SetImage(sellchecklamp, color: sellcheck ? new Runtime.Color(0.15f, 0.6f, 0.92f) : new Runtime.Color(0.05f, 0.2f, 0.5f));
+        SetLabel(sellchecktext, sellcheck ? "売却時確認ON" : "売却時確認OFF");
     }
 }

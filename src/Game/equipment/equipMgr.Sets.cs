@@ -17,7 +17,7 @@ public partial class equipMgr
     {
         if (!EquipSets.isset(index)) return;
         EquipSets.store(nowequipitem, nowparty(), index);
-        SetLabel(FindElement("ov9text"), "現在のメンバー・装備を\nマイセット登録しました！");
+        SetLabel(ov9text, "現在のメンバー・装備を\nマイセット登録しました！");
         setmysetobj();
         showov(9);
         save();
@@ -28,19 +28,17 @@ public partial class equipMgr
     {
         for (int k = 0; k < 2; k++)
         {
-            var set = FindElement("set" + k);
-            if (set == null) continue;
+            var view = set[k];
             int word = EquipSets.party(nowequipitem, k);
             int[] members = [(word >> 16) % 256, (word >> 8) % 256, word % 256];
-            for (int j = 0; j < 3; j++) SetImage(set.Find("m" + j), CharSprite(members[j]));
+            for (int j = 0; j < 3; j++) SetImage(view.Members[j], CharSprite(members[j]));
             for (int i = 0; i < 6; i++)
             {
                 ulong c = EquipSets.code(nowequipitem, k, i);
-                var tile = set.Find("i" + i);
-                SetImage(tile, color: getEquipitemrareColor(c));
-                SetImage(tile?.Find("Image"), ItemSprite(c >> 32 == 0 ? 0 : getEquipitemID(c)));
+                SetImage(view.Frames[i], color: getEquipitemrareColor(c));
+                SetImage(view.Pictures[i], ItemSprite(c >> 32 == 0 ? 0 : getEquipitemID(c)));
             }
-            SetInteractable(set.Find("apply"), word != 0);
+            SetInteractable(view.Apply, word != 0);
         }
     }
 
@@ -53,7 +51,7 @@ public partial class equipMgr
         nowparty(word, true);
         // The lock flag may have changed since the set was stored.
         bool partial = !EquipSets.apply(nowequipitem, index, ignorelock: true, SwapSlots);
-        SetLabel(FindElement("ov9text"), partial ? "一部のアイテムは存在しないため\n適用されませんでした。" : "マイセットのメンバー・装備を\n適用しました！");
+        SetLabel(ov9text, partial ? "一部のアイテムは存在しないため\n適用されませんでした。" : "マイセットのメンバー・装備を\n適用しました！");
         ShowParty();
         listrefresh();
         itemsort(0);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Art;
+using Game.Core;
 using Game.Data;
 using Game.Platform;
 using Game.Runtime;
@@ -47,6 +48,42 @@ public partial class equipMgr : Core.functions
     public equipSortParam[] esp = [];
     public int[] itemvalue = EquipTables.itemvalue;
 
+    /// <summary>A party member's name and portrait.</summary>
+    internal sealed record MemberView(Text Name, Image Image);
+    /// <summary>An item tile: its own image is the tinted frame, with the picture and lock icon on it.</summary>
+    internal sealed record TileView(Image Frame, Image Picture, Image Lock);
+    /// <summary>A stored set: its three members, the frames and pictures of its six items, and its apply button.</summary>
+    internal sealed record SetView(Image[] Members, Image[] Frames, Image[] Pictures, Button Apply);
+
+    // The main view: the party and its equipped tiles, the list, the detail panel and its buttons.
+    [Core.Bound] internal readonly MemberView[] member = new MemberView[3];
+    [Core.Bound] internal readonly TileView[] eq = new TileView[FirstInventory];
+    [Core.Bound] internal Image sellchecklamp = null!;
+    [Core.Bound] internal Text sellchecktext = null!, counttext = null!, sorttext = null!;
+    [Core.Bound] internal ScrollView itemscroll = null!;
+    [Core.Bound] internal Node itemEntry = null!;
+    [Core.Bound] internal Image detailframe = null!, detailimage = null!, detaillock = null!;
+    [Core.Bound] internal Text detailtitle = null!, selltext = null!, detailtext = null!, lockbuttontext = null!;
+    [Core.Bound] internal Button equipbutton = null!, lockbutton = null!, sellbutton = null!, mainpowerup = null!;
+    /// <summary>The nodes of <see cref="PowerUpNodes"/>, in that order.</summary>
+    [Core.Bound] internal readonly Node[] powerupnodes = new Node[4];
+    // Overlay 1: the equip targets, the item and the comparison.
+    [Core.Bound] internal readonly MemberView[] ov1member = new MemberView[3];
+    [Core.Bound] internal readonly TileView[] ov1eq = new TileView[FirstInventory];
+    [Core.Bound] internal readonly Text[] ov1eqlabel = new Text[FirstInventory];
+    [Core.Bound] internal Node ov1owner = null!;
+    [Core.Bound] internal Image ov1ownerimage = null!, ov1frame = null!, ov1image = null!, ov1lock = null!, ov1target = null!;
+    [Core.Bound] internal Text ov1ownertext = null!, ov1title = null!, ov1sell = null!, ov1text = null!, ov1equipbuttontext = null!, ov1lockbuttontext = null!;
+    [Core.Bound] internal Button ov1equipbutton = null!, ov1sellbutton = null!;
+    [Core.Bound] internal Text[] ov1stat = null!;
+    // Overlays 3-9: sale, bulk sale, power-up, sets and the message.
+    [Core.Bound] internal Text ov3title = null!, ov3text = null!, ov5title = null!, ov5text = null!, ov9text = null!;
+    [Core.Bound] internal Image ov3frame = null!, ov3image = null!;
+    [Core.Bound] internal readonly Button[] rare = new Button[8];
+    [Core.Bound] internal Button ov6ok = null!;
+    [Core.Bound] internal Text ov6need = null!, ov6money = null!, ov6hart = null!, ov6before = null!, ov6after = null!, ov7before = null!, ov7after = null!;
+    [Core.Bound] internal readonly SetView[] set = new SetView[2];
+
     protected override void Start()
     {
         loadInit();
@@ -61,7 +98,7 @@ public partial class equipMgr : Core.functions
             FillRecord(s);
         }
         if ((ClearedCount(0) & 4) == 0)
-            foreach (var name in PowerUpNodes) FindElement(name)?.SetActive(false);
+            foreach (var node in powerupnodes) node.SetActive(false);
         itemsort(0);
         listrefresh();
         selecteq(FirstInventory);
@@ -150,9 +187,18 @@ public partial class equipMgr : Core.functions
     {
         var img = n?.GetComponent<Image>();
         if (img == null) return;
+        SetImage(img, sprite, color);
+    }
+
+    protected static void SetImage(Image img, Sprite? sprite = null, Color? color = null)
+    {
         if (sprite != null) img.Sprite = sprite;
         if (color is Color c) img.Color = c;
     }
+
+    protected static void SetLabel(Text t, string value) => t.Value = value;
+
+    protected static void SetInteractable(Button b, bool on) => b.Interactable = on;
 
     protected static void SetLabel(Node? n, string value)
     {
@@ -171,13 +217,11 @@ public partial class equipMgr : Core.functions
     {
         var members = Members();
         for (int m = 0; m < 3; m++)
-            foreach (var prefix in new[] { "member", "ov1member" })
+            foreach (var view in new[] { member[m], ov1member[m] })
             {
-                var node = FindElement(prefix + m);
-                if (node == null) continue;
                 int id = members[m];
-                SetLabel(node.Find("name"), id > 0 && id < Characters.charName.GetLength(0) ? Characters.charName[id, 0] : "---");
-                SetImage(node.Find("Image"), CharSprite(id));
+                SetLabel(view.Name, id > 0 && id < Characters.charName.GetLength(0) ? Characters.charName[id, 0] : "---");
+                SetImage(view.Image, CharSprite(id));
             }
     }
 
@@ -188,16 +232,15 @@ public partial class equipMgr : Core.functions
     {
         for (int i = 0; i < FirstInventory; i++)
         {
-            DrawSlotIcon(FindElement("eq" + i), i);
-            DrawSlotIcon(FindElement("ov1eq" + i), i);
-            SetImage(FindElement("eq" + i), UISprite[i == maincurrent ? 1 : 0]);
+            DrawSlotIcon(eq[i], i);
+            DrawSlotIcon(ov1eq[i], i);
+            SetImage(eq[i].Frame, UISprite[i == maincurrent ? 1 : 0]);
         }
 
         foreach (var e in itemlist) e.Destroy();
         itemlist.Clear();
-        var template = FindElement("itemEntry");
-        var scroll = FindElement("itemlist")?.GetComponent<ScrollView>();
-        if (template != null && scroll != null)
+        var template = itemEntry;
+        var scroll = itemscroll;
         {
             var content = scroll.Content;
             int occupied = 0;
@@ -213,16 +256,15 @@ public partial class equipMgr : Core.functions
             }
         }
 
-        SetLabel(FindElement("counttext"), N(ItemCount()) + "/" + N(ItemLimit));
+        SetLabel(counttext, N(ItemCount()) + "/" + N(ItemLimit));
     }
 
-    private void DrawSlotIcon(Node? slot, int s)
+    private void DrawSlotIcon(TileView slot, int s)
     {
-        if (slot == null) return;
         ulong c = SlotCode(s);
-        SetImage(slot.Find("lock"), UISprite[(c & ItemCode.LockFlag) != 0 ? 3 : 2]);
-        SetImage(slot.Find("Image"), ItemSprite(IsEmptySlot(s) ? 0 : getEquipitemID(c)));
-        SetImage(slot, color: getEquipitemrareColor(c));
+        SetImage(slot.Lock, UISprite[(c & ItemCode.LockFlag) != 0 ? 3 : 2]);
+        SetImage(slot.Picture, ItemSprite(IsEmptySlot(s) ? 0 : getEquipitemID(c)));
+        SetImage(slot.Frame, color: getEquipitemrareColor(c));
     }
 
     private void AddEntry(Node template, Node content, Node viewport, int s)
@@ -237,16 +279,16 @@ public partial class equipMgr : Core.functions
             content.Size.Y / 2 - pad - cell * (p / Scenes.EquipLayout.Columns + 0.5f), 0);
         itemlist.Add(entry);
 
-        var frame = entry.GetComponent<Image>()!;
+        var frame = entry.Part<Image>("");
         frame.Color = getEquipitemrareColor(c);
         frame.Sprite = UISprite[s == maincurrent ? 1 : 0];
-        var picture = entry.Find("Image")!.GetComponent<Image>()!;
+        var picture = entry.Part<Image>("Image");
         picture.Sprite = ItemSprite(getEquipitemID(c));
-        var lockIcon = entry.Find("lock")!.GetComponent<Image>()!;
+        var lockIcon = entry.Part<Image>("lock");
         lockIcon.Sprite = UISprite[(c & ItemCode.LockFlag) != 0 ? 3 : 2];
-        SetLabel(entry.Find("Text"), IsNew(s) ? "NEW" : "");
+        SetLabel(entry.Part<Text>("Text"), IsNew(s) ? "NEW" : "");
 
-        var button = entry.GetComponent<ButtonP>()!;
+        var button = entry.Part<ButtonP>("");
         button.index = itemlist.Count + 5;
         button.id = 2 * itemlist.Count + 10;
         button.OnClick.AddListener(button.onclick);
@@ -271,7 +313,7 @@ public partial class equipMgr : Core.functions
     public void itemsort(int flg)
     {
         if (flg < 0 || flg >= SortKeyCount) return;
-        SetLabel(FindElement("sortbutton")?.Find("Text"), sortname[flg]);
+        SetLabel(sorttext, sortname[flg]);
 
         // Bubble sort: records change places only on a strict difference, so every order is stable.
         for (int i = FirstInventory; i < LastSlot; i++)
@@ -288,7 +330,7 @@ public partial class equipMgr : Core.functions
         if (flg != 0 && !IsEmptySlot(FirstInventory))
         {
             selecteq(FirstInventory);
-            FindElement("itemlist")?.GetComponent<ScrollView>()?.ScrollToTop();
+            itemscroll.ScrollToTop();
         }
     }
 
@@ -322,34 +364,34 @@ public partial class equipMgr : Core.functions
         bool locked = (c & ItemCode.LockFlag) != 0;
         int rarity = getEquipitemrare(c);
 
-        SetLabel(FindElement("selltext"), "売却額\n" + (empty ? "---" : N(itemvalue[rarity])));
-        SetImage(FindElement("detaillock"), UISprite[locked ? 3 : 2]);
-        SetLabel(FindElement("lockbutton")?.Find("Text"), locked ? "ロック解除" : "ロック");
-        SetInteractable(FindElement("sellbutton"), !empty && !locked);
-        SetInteractable(FindElement("equipbutton"), !empty);
-        SetInteractable(FindElement("lockbutton"), !empty);
-        SetInteractable(FindElement("mainpowerup"), !empty);
-        var frame = FindElement("detailframe");
-        SetImage(frame?.Find("Image"), ItemSprite(empty ? 0 : getEquipitemID(c)));
-        SetImage(frame, color: getEquipitemrareColor(c));
-        SetLabel(FindElement("detailtitle"), Title(c));
-        SetLabel(FindElement("detailtext"), empty ? "" :
+        SetLabel(selltext, "売却額\n" + (empty ? "---" : N(itemvalue[rarity])));
+        SetImage(detaillock, UISprite[locked ? 3 : 2]);
+        SetLabel(lockbuttontext, locked ? "ロック解除" : "ロック");
+        SetInteractable(sellbutton, !empty && !locked);
+        SetInteractable(equipbutton, !empty);
+        SetInteractable(lockbutton, !empty);
+        SetInteractable(mainpowerup, !empty);
+        SetImage(detailimage, ItemSprite(empty ? 0 : getEquipitemID(c)));
+        SetImage(detailframe, color: getEquipitemrareColor(c));
+        SetLabel(detailtitle, Title(c));
+        SetLabel(detailtext, empty ? "" :
             getEquipitemstatStr(getEquipitemID(c)) + getEquipitemoptionStr(c, 0) + "\n"
             + getEquipitemoptionStr(c, 1) + getEquipitemoptionStr(c, 2) + "\n"
             + getEquipitemoptionStr(c, 3) + getEquipitemoptionStr(c, 4) + "\n"
             + getEquipitemoptionStr(c, 5) + getEquipitemoptionStr(c, 6));
 
         // The previous selection gets the normal frame back.
-        SetImage(maincurrent >= FirstInventory ? Entry(maincurrent) : FindElement("eq" + maincurrent), UISprite[0]);
+        if (maincurrent >= FirstInventory) SetImage(Entry(maincurrent), UISprite[0]);
+        else if (maincurrent >= 0) SetImage(eq[maincurrent].Frame, UISprite[0]);
 
         if (index >= FirstInventory)
         {
             var entry = Entry(index);
             SetImage(entry, UISprite[1]);
-            SetLabel(entry?.Find("Text"), "");
+            SetLabel(entry?.PartNode("Text"), "");
             SetNew(index, false);
         }
-        else SetImage(FindElement("eq" + index), UISprite[1]);
+        else SetImage(eq[index].Frame, UISprite[1]);
         maincurrent = index;
     }
 

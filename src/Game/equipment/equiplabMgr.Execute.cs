@@ -67,7 +67,7 @@ public partial class equiplabMgr
 
     private void showresult(ulong before, ulong after, bool[] moved, bool[] reduced)
     {
-        showitem("ov5", after, "", longtitle(after));
+        showitem(Ov5View, after, "", longtitle(after));
         var old = new string[7];
         var now = new string[7];
         for (int i = 0; i < 7; i++)
@@ -76,21 +76,21 @@ public partial class equiplabMgr
             string t = getEquipitemoptionStr(after, i, false);
             now[i] = moved[i] ? Mark + t + MarkEnd : reduced[i] ? ReducedMark + t + MarkEnd : t;
         }
-        SetText("ov5Before", string.Join("\n", old));
-        SetText("ov5After", string.Join("\n", now));
+        Ov5Before.Value = string.Join("\n", old);
+        Ov5After.Value = string.Join("\n", now);
     }
 
     /// <summary>Nothing chosen: sliders at the first option, empty panels and previews, fresh main list.</summary>
     public void resetchoice()
     {
-        mainopslider?.SetValueWithoutNotify(0);
-        subopslider?.SetValueWithoutNotify(0);
+        mainopslider.SetValueWithoutNotify(0);
+        subopslider.SetValueWithoutNotify(0);
         maincurrent = -1;
         subcurrent = -1;
         setbuttons(material: false, option: false, confirm: false);
-        foreach (var p in new[] { "ov1", "ov2", "main", "sub" }) clearitem(p);
-        SetText("mainTitle", NoChoiceTitle);
-        SetText("subTitle", NoChoiceTitle);
+        foreach (var p in new[] { Ov1View, Ov2View, MainView, SubView }) clearitem(p);
+        MainView.Title.Value = NoChoiceTitle;
+        SubView.Title.Value = NoChoiceTitle;
         mlistrefresh();
     }
 }

@@ -9,10 +9,10 @@ public partial class equiplabMgr
     public const string MarkEnd = "</color>";
 
     /// <summary>Option index chosen on the main item.</summary>
-    public int mainop => mainopslider == null ? 0 : (int)mainopslider.Value;
+    public int mainop => (int)mainopslider.Value;
 
     /// <summary>Option index chosen on the material.</summary>
-    public int subop => subopslider == null ? 0 : (int)subopslider.Value;
+    public int subop => (int)subopslider.Value;
 
     /// <summary>The option list of slot <paramref name="index"/> with option <paramref name="s"/> marked.</summary>
     public string getopstr(int index, int s)
@@ -32,22 +32,22 @@ public partial class equiplabMgr
     public void setov3optext()
     {
         // The marks must agree with the sliders, so the sliders start over too.
-        mainopslider?.SetValueWithoutNotify(0);
-        subopslider?.SetValueWithoutNotify(0);
+        mainopslider.SetValueWithoutNotify(0);
+        subopslider.SetValueWithoutNotify(0);
         ulong m = slotcode(maincurrent), s = slotcode(subcurrent);
-        showitem("ov3main", m, getopstr(maincurrent, 0));
-        showitem("ov3sub", s, getopstr(subcurrent, 0));
+        showitem(Ov3MainView, m, getopstr(maincurrent, 0));
+        showitem(Ov3SubView, s, getopstr(subcurrent, 0));
     }
 
     public void mainopselect()
     {
-        SetText("ov3mainText", getopstr(maincurrent, mainop));
+        Ov3MainView.Text.Value = getopstr(maincurrent, mainop);
         ischangeoption();
     }
 
     public void subopselect()
     {
-        SetText("ov3subText", getopstr(subcurrent, subop));
+        Ov3SubView.Text.Value = getopstr(subcurrent, subop);
         ischangeoption();
     }
 
@@ -59,7 +59,7 @@ public partial class equiplabMgr
     {
         bool ok = movable(slotcode(maincurrent), mainop) && movable(slotcode(subcurrent), subop)
             && maincurrent != subcurrent;
-        setinteractable("ov3next", ok);
+        Ov3NextButton.Interactable = ok;
         return ok;
     }
 
@@ -76,9 +76,9 @@ public partial class equiplabMgr
     public void setov4confirmtext()
     {
         ulong m = slotcode(maincurrent);
-        showitem("ov4", m, "", longtitle(m));
-        SetText("ov4Before", geto4confirmstr(true));
-        SetText("ov4After", geto4confirmstr(false));
+        showitem(Ov4View, m, "", longtitle(m));
+        Ov4Before.Value = geto4confirmstr(true);
+        Ov4After.Value = geto4confirmstr(false);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Art;
+using Game.Core;
 using Game.Runtime;
 
 namespace Game.Equipment;
@@ -23,20 +24,29 @@ public partial class equiplabMgr : Core.functions
 
     public int maincurrent = -1;
     public int subcurrent = -1;
-    public Slider? mainopslider;
-    public Slider? subopslider;
+    [Core.Bound] public Slider mainopslider = null!;
+    [Core.Bound] public Slider subopslider = null!;
     public readonly List<Node> mitemlist = [];
     public readonly List<Node> sitemlist = [];
 
     protected override ItemTextForm itemtextform => ItemTextForm.Lab;
+
+    /// <summary>An item picture in its frame, its title and its option lines.</summary>
+    public sealed record ItemView(Image Frame, Image Picture, Text Title, Text Text);
+
+    /// <summary>An item list: its scroll view, the entry template ("Image", "lock", "Text") and the note shown when empty.</summary>
+    public sealed record ItemList(ScrollView Scroll, Node Template, Node None);
+
+    [Core.Bound] internal ItemView MainView = null!, SubView = null!, Ov1View = null!, Ov2View = null!, Ov3MainView = null!, Ov3SubView = null!, Ov4View = null!, Ov5View = null!;
+    [Core.Bound] internal ItemList MList = null!, SList = null!;
+    [Core.Bound] internal Text Ov4Before = null!, Ov4After = null!, Ov5Before = null!, Ov5After = null!;
+    [Core.Bound] internal Button SubSelectButton = null!, Ov1NextButton = null!, OpSelectButton = null!, Ov2NextButton = null!, Ov3NextButton = null!;
 
     protected override void Start()
     {
         loadInit();
         textSetInit();
         for (int n = 1; n <= 5; n++) SetOverlayParking(n, Parking[n]);
-        mainopslider = FindElement("mainopslider")?.GetComponent<Slider>();
-        subopslider = FindElement("subopslider")?.GetComponent<Slider>();
         mitemlist.Clear();
         sitemlist.Clear();
         resetchoice();
@@ -87,17 +97,16 @@ public partial class equiplabMgr : Core.functions
         return list;
     }
 
-    public void mlistrefresh() => buildlist("mlist", "mitemEntry", mitemlist, mainslots(), true);
+    public void mlistrefresh() => buildlist(MList, mitemlist, mainslots(), true);
 
-    public void slistrefresh() => buildlist("slist", "sitemEntry", sitemlist, subslots(), false);
+    public void slistrefresh() => buildlist(SList, sitemlist, subslots(), false);
 
-    private void buildlist(string listName, string templateName, List<Node> entries, List<int> slots, bool main)
+    private void buildlist(ItemList list, List<Node> entries, List<int> slots, bool main)
     {
         foreach (var e in entries) e.Destroy();
         entries.Clear();
-        var template = FindElement(templateName);
-        var scroll = FindElement(listName)?.GetComponent<ScrollView>();
-        if (template == null || scroll == null) return;
+        var template = list.Template;
+        var scroll = list.Scroll;
         var content = scroll.Content;
         float cell = Scenes.EquipLabLayout.EntryCell;
         int cols = Math.Max(1, (int)(content.Size.X / cell));
@@ -110,19 +119,18 @@ public partial class equiplabMgr : Core.functions
             var entry = Node.Instantiate(template, content);
             entry.Name = (main ? "m" : "s") + s;
             entry.LocalPosition = new Vector3(-content.Size.X / 2 + cell * (k % cols + 0.5f), content.Size.Y / 2 - cell * (k / cols + 0.5f), 0);
-            var button = entry.GetComponent<Platform.ButtonP>()!;
+            var button = entry.Part<Platform.ButtonP>("");
             button.index = s;
             button.id = 2 * s;
             button.OnClick.AddListener(main ? button.onclick3 : button.onclick4);
-            entry.GetComponent<Image>()!.Color = getEquipitemrareColor(c);
-            entry.Find("Image")!.GetComponent<Image>()!.Sprite = Sprite.Get(ArtKeys.Item(getEquipitemID(c)));
+            entry.Part<Image>("").Color = getEquipitemrareColor(c);
+            entry.Part<Image>("Image").Sprite = Sprite.Get(ArtKeys.Item(getEquipitemID(c)));
             bool locked = main && (c & ItemCode.LockFlag) != 0;
-            entry.Find("lock")!.GetComponent<Image>()!.Sprite = Sprite.Get(ArtKeys.Ui(locked ? "locked" : "unlocked"));
-            entry.Find("Text")!.GetComponent<Text>()!.Value = s <= 5 ? "Equip" : "";
+            entry.Part<Image>("lock").Sprite = Sprite.Get(ArtKeys.Ui(locked ? "locked" : "unlocked"));
+            entry.Part<Text>("Text").Value = s <= 5 ? "Equip" : "";
             entries.Add(entry);
         }
-        var note = FindElement(listName + "none");
-        note?.SetActive(slots.Count == 0);
+        list.None.SetActive(slots.Count == 0);
         scroll.ScrollToTop();
     }
 
@@ -131,11 +139,11 @@ public partial class equiplabMgr : Core.functions
     {
         ulong c = slotcode(index);
         if (c == 0) return;
-        showitem("ov1", c, itemlist(c));
-        showitem("main", c, itemlist(c));
-        clearitem("ov2");
-        clearitem("sub");
-        SetText("subTitle", NoMaterialTitle);
+        showitem(Ov1View, c, itemlist(c));
+        showitem(MainView, c, itemlist(c));
+        clearitem(Ov2View);
+        clearitem(SubView);
+        SubView.Title.Value = NoMaterialTitle;
         subcurrent = -1;
         setbuttons(material: true, option: false, confirm: false);
         maincurrent = index;
@@ -146,8 +154,8 @@ public partial class equiplabMgr : Core.functions
     {
         ulong c = slotcode(index);
         if (c == 0 || maincurrent < 0 || index == maincurrent) return;
-        showitem("ov2", c, itemlist(c));
-        showitem("sub", c, itemlist(c));
+        showitem(Ov2View, c, itemlist(c));
+        showitem(SubView, c, itemlist(c));
         setbuttons(material: true, option: true, confirm: false);
         subcurrent = index;
     }
@@ -163,42 +171,34 @@ public partial class equiplabMgr : Core.functions
     /// <summary>Title line of a code: rarity label and name.</summary>
     public string itemtitle(ulong c) => getEquipitemrareStr(c) + Battle.GameMgr.getEquipitemcode(getEquipitemID(c));
 
-    /// <summary>Fills the picture, frame, title and text elements named prefix + "Image" / "Frame" / "Title" / "Text".</summary>
-    private void showitem(string prefix, ulong c, string text, string? title = null)
+    /// <summary>Fills an item view: picture, frame, title and text.</summary>
+    private void showitem(ItemView view, ulong c, string text, string? title = null)
     {
-        setpicture(prefix, getEquipitemID(c), getEquipitemrareColor(c));
-        SetText(prefix + "Title", title ?? itemtitle(c));
-        SetText(prefix + "Text", text);
+        setpicture(view, getEquipitemID(c), getEquipitemrareColor(c));
+        view.Title.Value = title ?? itemtitle(c);
+        view.Text.Value = text;
     }
 
-    private void clearitem(string prefix)
+    private void clearitem(ItemView view)
     {
-        setpicture(prefix, 0, Color.White);
-        SetText(prefix + "Title", "");
-        SetText(prefix + "Text", "");
+        setpicture(view, 0, Color.White);
+        view.Title.Value = "";
+        view.Text.Value = "";
     }
 
-    private void setpicture(string prefix, int id, Color frame)
+    private void setpicture(ItemView view, int id, Color frame)
     {
-        var picture = FindElement(prefix + "Image")?.GetComponent<Image>();
-        if (picture != null) picture.Sprite = Sprite.Get(ArtKeys.Item(id));
-        var border = FindElement(prefix + "Frame")?.GetComponent<Image>();
-        if (border != null) border.Color = frame;
+        view.Picture.Sprite = Sprite.Get(ArtKeys.Item(id));
+        view.Frame.Color = frame;
     }
 
     private void setbuttons(bool material, bool option, bool confirm)
     {
-        setinteractable("subselect", material);
-        setinteractable("ov1next", material);
-        setinteractable("opselect", option);
-        setinteractable("ov2next", option);
-        setinteractable("ov3next", confirm);
-    }
-
-    private void setinteractable(string name, bool on)
-    {
-        var b = FindElement(name)?.GetComponent<Button>();
-        if (b != null) b.Interactable = on;
+        SubSelectButton.Interactable = material;
+        Ov1NextButton.Interactable = material;
+        OpSelectButton.Interactable = option;
+        Ov2NextButton.Interactable = option;
+        Ov3NextButton.Interactable = confirm;
     }
 
     public void showov1() => showov(1);

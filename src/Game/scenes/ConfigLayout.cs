@@ -14,12 +14,11 @@ public static class ConfigLayout
 {
     private const float LabelX = -330, ControlX = 20;
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, Screens.configMgr ctl)
     {
-        var ctl = (Screens.configMgr)controller;
         var canvas = scene.Canvas;
         Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.10f, 0.13f, 0.20f)).GetComponent<Image>()!.RaycastTarget = false;
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
 
         var box = Ui.Window(canvas, "settings", 0, -22, 1040, 620);
         Ui.Label(box, "title", "設定", 0, 272, 400, 48, 32);
@@ -35,16 +34,16 @@ public static class ConfigLayout
         Toggle(box, "hktoggle", "百鬼洞窟の自動売却", -160, ctl.changevaluehk);
         Ui.Button(box, "info2", "？", 460, -70, 48, 48, ctl.showov2, 26);
 
-        Ui.Label(box, "uuidtext", "", 0, -218, 900, 40, 22, color: new Color(0.85f, 0.9f, 1f));
+        ctl.uuidtext = Ui.Label(box, "uuidtext", "", 0, -218, 900, 40, 22, color: new Color(0.85f, 0.9f, 1f));
 
-        Ui.Button(box, "savebutton", "保存する", -330, -272, 260, 60, ctl.volumesave);
+        ctl._save = Ui.Button(box, "savebutton", "保存する", -330, -272, 260, 60, ctl.volumesave);
         Ui.Button(box, "policy", "プライバシーポリシー", 0, -272, 300, 60, ctl.gotopolicy, 22);
         Ui.Button(box, "back", "ホームへ", 330, -272, 260, 60, ctl.AskBeforeLeaving).Esc();
 
-        Info(canvas, "ovl1", "自動売却について",
+        Info(canvas, ctl, 1, "自動売却について",
             "戦闘で手に入れた装備のうち、\n選んだレア度以下のものは\n持ち帰らずにその場で売却します。",
             ctl.hideov);
-        Info(canvas, "ovl2", "スイッチについて",
+        Info(canvas, ctl, 2, "スイッチについて",
             "戦闘エフェクト：OFFで演出を省略します。\nレア敵・レアボス：OFFにすると出現しません。\n百鬼洞窟：自動売却を洞窟の戦闘にも\n適用するかを選びます。",
             ctl.hideov2);
         LeaveDialog(canvas, ctl);
@@ -53,7 +52,7 @@ public static class ConfigLayout
     /// <summary>ovl3: asked when the player leaves with changes not yet saved.</summary>
     private static void LeaveDialog(Node canvas, Screens.configMgr ctl)
     {
-        var ov = Ui.Panel(canvas, "ovl3", 0, ctl.OverlayParking(3).Y, 1280, 720, new Color(0, 0, 0, 0.75f));
+        var ov = ctl.BindOverlay(3, Ui.Panel(canvas, "ovl3", 0, ctl.OverlayParking(3).Y, 1280, 720, new Color(0, 0, 0, 0.75f)));
         var box = Ui.Window(ov, "box", 0, 0, 860, 380);
         Ui.Label(box, "title", "設定が保存されていません", 0, 130, 780, 50, 30, color: Ui.Gold);
         Ui.Label(box, "message", "変更した設定を保存してからホームへ戻りますか？", 0, 45, 780, 80, 24);
@@ -95,9 +94,9 @@ public static class ConfigLayout
         return image.Node;
     }
 
-    private static void Info(Node canvas, string name, string title, string text, Action close)
+    private static void Info(Node canvas, Screens.configMgr ctl, int n, string title, string text, Action close)
     {
-        var ov = Ui.Panel(canvas, name, 0, Screens.configMgr.OverlayParkingHeight, 1280, 720, new Color(0, 0, 0, 0.75f));
+        var ov = ctl.BindOverlay(n, Ui.Panel(canvas, "ovl" + n, 0, Screens.configMgr.OverlayParkingHeight, 1280, 720, new Color(0, 0, 0, 0.75f)));
         var box = Ui.Window(ov, "box", 0, 0, 760, 440);
         Ui.Label(box, "title", title, 0, 170, 700, 50, 30);
         Ui.Label(box, "message", text, 0, 10, 680, 240, 24);

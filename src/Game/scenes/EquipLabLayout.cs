@@ -25,25 +25,24 @@ public static class EquipLabLayout
     // The marked options are red and blue, which read well only on a light ground.
     private static readonly Color Paper = Ui.Paper, Ink = Ui.Ink;
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, equiplabMgr ctl)
     {
-        var ctl = (equiplabMgr)controller;
         var canvas = scene.Canvas;
         Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.09f, 0.12f, 0.18f)).GetComponent<Image>()!.RaycastTarget = false;
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
         Ui.Label(canvas, "hint", "強化上限に達した装備のオプションを、別の装備から移植します。", 0, 268, 1200, 36, 22, color: Note);
 
-        ItemPanel(canvas, "main", "本体", -315, ctl.showov1, "mainselect", "本体を選ぶ");
-        ItemPanel(canvas, "sub", "素材", 315, ctl.showov2, "subselect", "素材を選ぶ");
+        (ctl.MainView, _) = ItemPanel(canvas, "main", "本体", -315, ctl.showov1, "mainselect", "本体を選ぶ");
+        (ctl.SubView, ctl.SubSelectButton) = ItemPanel(canvas, "sub", "素材", 315, ctl.showov2, "subselect", "素材を選ぶ");
         var arrow = Ui.Label(canvas, "arrow", "◀", 0, 20, 40, 60, 34, color: Heading);
         arrow.Outline = true;
 
         Ui.Button(canvas, "back", "装備画面へ", -470, -292, 260, 62, ctl.gotoequip).Esc();
-        Ui.Button(canvas, "opselect", "オプションを選ぶ", 315, -292, 330, 62, ctl.showov3);
+        ctl.OpSelectButton = Ui.Button(canvas, "opselect", "オプションを選ぶ", 315, -292, 330, 62, ctl.showov3);
 
-        ItemList(canvas, ctl, 1, "mlist", "mitemEntry", "本体にする装備を選択",
+        (ctl.MList, ctl.Ov1View, ctl.Ov1NextButton) = ItemList(canvas, ctl, 1, "mlist", "mitemEntry", "本体にする装備を選択",
             "すべてのオプションが強化上限に達した装備から選べます。", "選べる装備がありません。", "ov1next", "素材を選ぶ", ctl.ov1next, ctl.hideov1);
-        ItemList(canvas, ctl, 2, "slist", "sitemEntry", "素材にする装備を選択",
+        (ctl.SList, ctl.Ov2View, ctl.Ov2NextButton) = ItemList(canvas, ctl, 2, "slist", "sitemEntry", "素材にする装備を選択",
             "本体以上のレア度で、すべてのオプションが強化上限に達した、ロックしていない装備から選べます。",
             "素材にできる装備がありません。", "ov2next", "オプションを選ぶ", ctl.ov2next, ctl.hideov2);
         OptionChoice(canvas, ctl);
@@ -52,40 +51,39 @@ public static class EquipLabLayout
     }
 
     /// <summary>An item picture in its frame, a title and an option list: prefix + "Frame", "Image", "Title", "Text".</summary>
-    private static void ItemView(Node parent, string prefix, float x, float y, float frame, float textWidth, float textHeight,
+    private static equiplabMgr.ItemView ItemView(Node parent, string prefix, float x, float y, float frame, float textWidth, float textHeight,
         float titleWidth, int fontSize, float? textY = null, Color? textColor = null)
     {
-        var border = Ui.Panel(parent, prefix + "Frame", x, y, frame, frame, Color.White, ArtKeys.ItemFrame);
-        border.GetComponent<Image>()!.RaycastTarget = false;
-        var picture = Ui.Panel(border, prefix + "Image", 0, 0, frame * 0.8f, frame * 0.8f, Color.White);
-        picture.GetComponent<Image>()!.Sprite = Sprite.Get(ArtKeys.Item(0));
-        picture.GetComponent<Image>()!.RaycastTarget = false;
-        Ui.Label(parent, prefix + "Title", "", x + frame / 2 + 14 + titleWidth / 2, y, titleWidth, frame, fontSize, TextAlign.MiddleLeft);
+        var border = Ui.NoTouch(Ui.Panel(parent, prefix + "Frame", x, y, frame, frame, Color.White, ArtKeys.ItemFrame));
+        var picture = Ui.NoTouch(Ui.Panel(border.Node, prefix + "Image", 0, 0, frame * 0.8f, frame * 0.8f, Color.White));
+        picture.Sprite = Sprite.Get(ArtKeys.Item(0));
+        var title = Ui.Label(parent, prefix + "Title", "", x + frame / 2 + 14 + titleWidth / 2, y, titleWidth, frame, fontSize, TextAlign.MiddleLeft);
         float left = x - frame / 2;
-        Ui.Label(parent, prefix + "Text", "", left + textWidth / 2, textY ?? y - frame / 2 - 16 - textHeight / 2, textWidth, textHeight, fontSize,
+        var text = Ui.Label(parent, prefix + "Text", "", left + textWidth / 2, textY ?? y - frame / 2 - 16 - textHeight / 2, textWidth, textHeight, fontSize,
             TextAlign.UpperLeft, textColor);
+        return new(border, picture, title, text);
     }
 
-    private static void ItemPanel(Node canvas, string prefix, string heading, float x, Action open, string buttonName, string buttonLabel)
+    private static (equiplabMgr.ItemView, Button) ItemPanel(Node canvas, string prefix, string heading, float x, Action open, string buttonName, string buttonLabel)
     {
         var panel = Ui.Window(canvas, prefix + "panel", x, 10, 590, 480);
         Ui.Label(panel, prefix + "Head", heading, -220, 205, 120, 40, 28, TextAlign.MiddleLeft, Heading);
-        Ui.Button(panel, buttonName, buttonLabel, 160, 205, 230, 52, open, 24);
-        ItemView(panel, prefix, -205, 105, 130, 540, 220, 370, 24);
+        var button = Ui.Button(panel, buttonName, buttonLabel, 160, 205, 230, 52, open, 24);
+        return (ItemView(panel, prefix, -205, 105, 130, 540, 220, 370, 24), button);
     }
 
-    private static Node OverlayPanel(Node canvas, int n, float w, float h, string title)
+    private static Node OverlayPanel(Node canvas, equiplabMgr ctl, int n, float w, float h, string title)
     {
-        var ov = Ui.Panel(canvas, "ovl" + n, 0, equiplabMgr.Parking[n], 1280, 720, Dim);
+        var ov = ctl.BindOverlay(n, Ui.Panel(canvas, "ovl" + n, 0, equiplabMgr.Parking[n], 1280, 720, Dim));
         var box = Ui.Window(ov, "box", 0, 0, w, h);
         Ui.Label(box, "title", title, 0, h / 2 - 40, w - 60, 48, 30, color: Heading);
         return box;
     }
 
-    private static void ItemList(Node canvas, equiplabMgr ctl, int n, string listName, string templateName, string title,
+    private static (equiplabMgr.ItemList, equiplabMgr.ItemView, Button) ItemList(Node canvas, equiplabMgr ctl, int n, string listName, string templateName, string title,
         string note, string empty, string nextName, string nextLabel, Action next, Action close)
     {
-        var box = OverlayPanel(canvas, n, 1230, 680, title);
+        var box = OverlayPanel(canvas, ctl, n, 1230, 680, title);
         Ui.Label(box, "note", note, 0, 252, 1170, 30, 20, color: Note);
 
         var list = Ui.Window(box, listName, -245, -25, 700, 520, dark: true);
@@ -99,7 +97,7 @@ public static class EquipLabLayout
         none.Node.SetActive(false);
 
         var preview = Ui.Window(box, "ov" + n + "preview", 362, 45, 450, 380, dark: true);
-        ItemView(preview, "ov" + n, -140, 110, 120, 410, 200, 270, 22);
+        var view = ItemView(preview, "ov" + n, -140, 110, 120, 410, 200, 270, 22);
 
         Ui.Button(box, "ov" + n + "close", "閉じる", 250, -245, 200, 62, close).Esc();
         var forward = Ui.Button(box, nextName, nextLabel, 475, -245, 230, 62, next, 24);
@@ -115,26 +113,27 @@ public static class EquipLabLayout
         lockIcon.GetComponent<Image>()!.RaycastTarget = false;
         var equipped = Ui.Label(template, "Text", "", 0, -36, 100, 24, 18);
         equipped.Outline = true;
+        return (new(scroll, template, none.Node), view, forward);
     }
 
     private static void OptionChoice(Node canvas, equiplabMgr ctl)
     {
-        var box = OverlayPanel(canvas, 3, 1230, 680, "移植するオプションを選択");
+        var box = OverlayPanel(canvas, ctl, 3, 1230, 680, "移植するオプションを選択");
         Ui.Label(box, "note", "スライダーで、本体の移植先と素材のオプションを選んでください。", 0, 252, 1170, 30, 20, color: Note);
-        Side(box, "ov3main", "本体の移植先", -305, "mainopslider", ctl.mainopselect);
-        Side(box, "ov3sub", "素材のオプション", 305, "subopslider", ctl.subopselect);
+        (ctl.Ov3MainView, ctl.mainopslider) = Side(box, "ov3main", "本体の移植先", -305, "mainopslider", ctl.mainopselect);
+        (ctl.Ov3SubView, ctl.subopslider) = Side(box, "ov3sub", "素材のオプション", 305, "subopslider", ctl.subopselect);
         var arrow = Ui.Label(box, "arrow", "◀", 0, -40, 40, 60, 34, color: Heading);
         arrow.Outline = true;
         Ui.Button(box, "ov3back", "戻る", -160, -285, 240, 62, ctl.hideov3).Esc();
-        var next = Ui.Button(box, "ov3next", "確認へ", 160, -285, 240, 62, ctl.showov4).Enter();
+        var next = ctl.Ov3NextButton = Ui.Button(box, "ov3next", "確認へ", 160, -285, 240, 62, ctl.showov4).Enter();
         next.Interactable = false;
     }
 
-    private static void Side(Node box, string prefix, string heading, float x, string sliderName, Action changed)
+    private static (equiplabMgr.ItemView, Slider) Side(Node box, string prefix, string heading, float x, string sliderName, Action changed)
     {
         var panel = Ui.Window(box, prefix + "panel", x, -5, 570, 460, dark: true);
         Inset(panel, prefix + "List", 0, -110, 540, 204);
-        ItemView(panel, prefix, -200, 155, 110, 510, 192, 380, 22, textY: -112, textColor: Ink);
+        var view = ItemView(panel, prefix, -200, 155, 110, 510, 192, 380, 22, textY: -112, textColor: Ink);
         Ui.Label(panel, prefix + "Head", heading, 0, 80, 520, 30, 20, TextAlign.MiddleLeft, Heading);
         var slider = Ui.Slider(panel, sliderName, 0, 48, 460, 22, 0, 6, true);
         var knob = Ui.Panel(slider.Node, "Handle", -230, 0, 36, 36, Color.White, ArtKeys.Ui("slider_knob"));
@@ -147,16 +146,17 @@ public static class EquipLabLayout
         for (int i = 0; i < 7; i++)
             Ui.Label(panel, prefix + "Step" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                 -230 + i * 460 / 6f, 18, 40, 24, 16, color: Note);
+        return (view, slider);
     }
 
-    private static void BeforeAfter(Node box, string prefix, float y)
+    private static (Text Before, Text After) BeforeAfter(Node box, string prefix, float y)
     {
         Ui.Label(box, prefix + "BeforeHead", "変更前", -265, y + 20, 480, 32, 22, TextAlign.MiddleLeft, Heading);
         Ui.Label(box, prefix + "AfterHead", "変更後", 265, y + 20, 480, 32, 22, TextAlign.MiddleLeft, Heading);
         var before = Inset(box, prefix + "BeforePanel", -265, y - 125, 500, 230);
-        Ui.Label(before, prefix + "Before", "", 0, 0, 470, 200, 22, TextAlign.UpperLeft, Ink);
+        var beforeText = Ui.Label(before, prefix + "Before", "", 0, 0, 470, 200, 22, TextAlign.UpperLeft, Ink);
         var after = Inset(box, prefix + "AfterPanel", 265, y - 125, 500, 230);
-        Ui.Label(after, prefix + "After", "", 0, 0, 470, 200, 22, TextAlign.UpperLeft, Ink);
+        return (beforeText, Ui.Label(after, prefix + "After", "", 0, 0, 470, 200, 22, TextAlign.UpperLeft, Ink));
     }
 
     /// <summary>A light ground with a thin dark edge for option lists.</summary>
@@ -170,9 +170,9 @@ public static class EquipLabLayout
 
     private static void Confirmation(Node canvas, equiplabMgr ctl)
     {
-        var box = OverlayPanel(canvas, 4, 1120, 680, "この内容で移植しますか？");
-        ItemView(box, "ov4", -470, 190, 110, 0, 0, 600, 24);
-        BeforeAfter(box, "ov4", 95);
+        var box = OverlayPanel(canvas, ctl, 4, 1120, 680, "この内容で移植しますか？");
+        ctl.Ov4View = ItemView(box, "ov4", -470, 190, 110, 0, 0, 600, 24);
+        (ctl.Ov4Before, ctl.Ov4After) = BeforeAfter(box, "ov4", 95);
         Ui.Label(box, "warning", "※素材の装備は消滅します。本体の2番目以降のオプションは強化段階が下がることがあります。",
             0, -215, 1060, 30, 19, color: Warning);
         Ui.Button(box, "ov4cancel", "やめる", -160, -285, 240, 62, ctl.hideov4).Esc();
@@ -181,9 +181,9 @@ public static class EquipLabLayout
 
     private static void Result(Node canvas, equiplabMgr ctl)
     {
-        var box = OverlayPanel(canvas, 5, 1120, 680, "移植が完了しました");
-        ItemView(box, "ov5", -470, 190, 110, 0, 0, 600, 24);
-        BeforeAfter(box, "ov5", 95);
+        var box = OverlayPanel(canvas, ctl, 5, 1120, 680, "移植が完了しました");
+        ctl.Ov5View = ItemView(box, "ov5", -470, 190, 110, 0, 0, 600, 24);
+        (ctl.Ov5Before, ctl.Ov5After) = BeforeAfter(box, "ov5", 95);
         Ui.Label(box, "ov5note", "下がったオプションは、装備画面で再び強化できます。", 0, -215, 1060, 30, 19, color: Note);
         Ui.Button(box, "ov5close", "閉じる", 0, -285, 240, 62, ctl.hideov5).Enter().Esc();
     }

@@ -13,41 +13,43 @@ public static class StageSelectLayout
 {
     public const float EntryHeight = 110;
 
-    public static void Build(Scene scene, functions controller)
+    public static void Build(Scene scene, Screens.stageselectMgr ctl)
     {
-        var ctl = (Screens.stageselectMgr)controller;
         var canvas = scene.Canvas;
         Ui.Panel(canvas, "background", 0, 0, 1280, 720, new Color(0.10f, 0.13f, 0.20f)).GetComponent<Image>()!.RaycastTarget = false;
-        HeaderLayout.Build(canvas);
+        HeaderLayout.Build(canvas, ctl);
 
         // Party row and quick start on the left.
         var side = Ui.Window(canvas, "side", -400, -40, 440, 560);
         Ui.Label(side, "partyLabel", "パーティ", 0, 245, 400, 40, 26);
+        ctl.PartySlots = new Screens.stageselectMgr.PartySlot[3];
         for (int m = 0; m < 3; m++)
         {
             var slot = Ui.Panel(side, "party" + m, -135 + m * 135, 150, 120, 120, new Color(0.2f, 0.22f, 0.3f));
-            Ui.Panel(slot, "Image", 0, 0, 112, 112, Color.White).GetComponent<Image>()!.RaycastTarget = false;
+            var image = Ui.NoTouch(Ui.Panel(slot, "Image", 0, 0, 112, 112, Color.White));
             var rank = Ui.Label(slot, "rank", "", 40, -45, 40, 30, 22, TextAlign.MiddleRight);
             rank.Outline = true;
+            ctl.PartySlots[m] = new(image, rank);
         }
         var quick = Ui.Button(side, "quick", "", 0, -60, 400, 170, ctl.quickgamestart, 26);
-        quick.Node.Find("Text")!.LocalPosition = new System.Numerics.Vector3(60, 0, 0);
-        quick.Node.Find("Text")!.Size = new System.Numerics.Vector2(260, 170);
-        Ui.Panel(quick.Node, "Image", -130, 0, 120, 120, Color.White).GetComponent<Image>()!.RaycastTarget = false;
+        ctl.QuickText = Ui.Caption(quick);
+        ctl.QuickText.Node.LocalPosition = new System.Numerics.Vector3(60, 0, 0);
+        ctl.QuickText.Node.Size = new System.Numerics.Vector2(260, 170);
+        ctl.QuickImage = Ui.NoTouch(Ui.Panel(quick.Node, "Image", -130, 0, 120, 120, Color.White));
         Ui.Label(side, "quickLabel", "クイックスタート", 0, 45, 400, 30, 20, color: new Color(1f, 0.9f, 0.5f));
-        Ui.Button(side, "back", "ホームへ", 0, -220, 300, 70, controller.gotoCamp).Esc();
+        Ui.Button(side, "back", "ホームへ", 0, -220, 300, 70, ctl.gotoCamp).Esc();
 
         // Stage list on the right.
         var list = Ui.Window(canvas, "stagelist", 220, -40, 760, 560, dark: true);
         var viewport = Ui.Group(list, "Viewport", 0, 0, 730, 530);
         viewport.AddComponent<RectMask>();
         var content = Ui.Group(viewport, "Content", 0, 0, 730, 530);
-        var scroll = list.AddComponent<ScrollView>();
+        var scroll = ctl.StageList = list.AddComponent<ScrollView>();
         scroll.Viewport = viewport;
         scroll.Content = content;
 
         // Entry template, parked off screen and copied by the controller.
-        var template = Ui.Panel(canvas, "stageEntry", 0, 2000, 700, EntryHeight - 10, Color.White, ArtKeys.Ui("panel"));
+        var template = ctl.StageEntry = Ui.Panel(canvas, "stageEntry", 0, 2000, 700, EntryHeight - 10, Color.White, ArtKeys.Ui("panel"));
         template.AddComponent<Platform.ButtonP>(); // each copy is bound to its stage by the controller
         Ui.Label(template, "Text", "", 40, 10, 480, 60, 28, TextAlign.MiddleLeft);
         var face = Ui.Group(template, "char", -300, 0, 96, 96);
@@ -61,29 +63,32 @@ public static class StageSelectLayout
         }
 
         // ovl1: difficulty choice.
-        var ov1 = Ui.Panel(canvas, "ovl1", 0, 800, 1280, 720, new Color(0, 0, 0, 0.75f));
+        var ov1 = ctl.BindOverlay(1, Ui.Panel(canvas, "ovl1", 0, 800, 1280, 720, new Color(0, 0, 0, 0.75f)));
         var box = Ui.Window(ov1, "box", 0, 0, 1120, 520);
-        Ui.Label(box, "title", "", 0, 210, 1000, 60, 36);
+        ctl.DifficultyTitle = Ui.Label(box, "title", "", 0, 210, 1000, 60, 36);
+        ctl.Difficulties = new Screens.stageselectMgr.DifficultyButton[5];
         string[] diff = ["EASY", "NORMAL", "HARD", "LUNATIC", "EXTRA"];
         for (int d = 0; d < 5; d++)
         {
             int level = d;
             var b = Ui.Button(box, "d" + d, "", -440 + d * 220, 10, 200, 280, () => ctl.gamestart(level), 24);
-            b.Node.Find("Text")!.GetComponent<Text>()!.Value = diff[d];
-            b.Node.Find("Text")!.LocalPosition = new System.Numerics.Vector3(0, 115, 0);
-            b.Node.Find("Text")!.Size = new System.Numerics.Vector2(200, 40);
-            Ui.Panel(b.Node, "Image", 0, 10, 150, 150, Color.White).GetComponent<Image>()!.RaycastTarget = false;
-            Ui.Panel(b.Node, "cover", 0, 10, 160, 160, Color.White, ArtKeys.Ui("frame")).GetComponent<Image>()!.RaycastTarget = false;
-            Ui.Label(b.Node, "lv", "", 0, -105, 200, 40, 26);
+            var caption = Ui.Caption(b);
+            caption.Value = diff[d];
+            caption.Node.LocalPosition = new System.Numerics.Vector3(0, 115, 0);
+            caption.Node.Size = new System.Numerics.Vector2(200, 40);
+            var picture = Ui.NoTouch(Ui.Panel(b.Node, "Image", 0, 10, 150, 150, Color.White));
+            var cover = Ui.NoTouch(Ui.Panel(b.Node, "cover", 0, 10, 160, 160, Color.White, ArtKeys.Ui("frame")));
+            var lv = Ui.Label(b.Node, "lv", "", 0, -105, 200, 40, 26);
             // Over the darkened picture of a difficulty not open yet.
             var lockmark = Ui.NoTouch(Ui.Panel(b.Node, "lockmark", 0, 10, 80, 80, Color.White, ArtKeys.Ui("locked")));
             lockmark.SliceBorder = 0;
             lockmark.Node.SetActive(false);
+            ctl.Difficulties[d] = new(b, picture, cover, lv, lockmark.Node);
         }
         Ui.Button(box, "close", "閉じる", 0, -210, 240, 64, ctl.hideov1).Esc();
 
         // ovl2: too many items.
-        var ov2 = Ui.Panel(canvas, "ovl2", 0, 1600, 1280, 720, new Color(0, 0, 0, 0.75f));
+        var ov2 = ctl.BindOverlay(2, Ui.Panel(canvas, "ovl2", 0, 1600, 1280, 720, new Color(0, 0, 0, 0.75f)));
         var box2 = Ui.Window(ov2, "box", 0, 0, 760, 320);
         Ui.Label(box2, "message", "アイテムが多すぎます。\n装備画面でアイテムを売却してください。", 0, 40, 700, 160, 28);
         Ui.Button(box2, "close", "閉じる", 0, -110, 240, 64, ctl.hideov2).Enter().Esc();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Art;
+using Game.Core;
 using Game.Runtime;
 
 namespace Game.Scenes;
@@ -73,6 +74,9 @@ public static class Ui
         Label(n, "Text", label, 0, 0, w, h, fontSize, color: sprite == null ? ButtonTextColor : TextColor);
         return b;
     }
+
+    /// <summary>The caption "Text" a button made here carries.</summary>
+    public static Text Caption(Button button) => button.Node.Part<Text>("Text");
 
     /// <summary>Lets Esc press the button: a dialog's cancel or close, a screen's way back.</summary>
     public static Button Esc(this Button button)

@@ -9,6 +9,9 @@ public partial class campMgr
     private const int NoticeCount = 8;
     private static readonly Color Backdrop = new(0, 0, 0, 0.55f);
 
+    /// <summary>The window of notice N + 1, hidden while another notice covers it.</summary>
+    [Core.Bound] internal readonly Node[] NoticeWindows = new Node[NoticeCount];
+
     public override void showov(int n)
     {
         base.showov(n);
@@ -34,7 +37,7 @@ public partial class campMgr
             var o = Overlay(n);
             if (o == null) continue;
             bool covered = IsOverlayShown(n) && o != top;
-            o.Find("window")?.SetActive(!covered);
+            NoticeWindows[n - 1].SetActive(!covered);
             var back = o.GetComponent<Image>();
             if (back != null) back.Color = covered ? Color.Clear : Backdrop;
         }

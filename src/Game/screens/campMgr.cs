@@ -44,16 +44,19 @@ public partial class campMgr : Core.functions
     /// <summary>The share nonce of this visit.</summary>
     public int randomnum;
 
-    public Node? ovl1, ovl2, ovl3, ovl4, ovl5, ovl6, ovl7, ovl8;
-    public Text? o1detail, o2detail, o3detail, newstext, rewardText, twmsg;
-    public Image? o2charimg;
-    public Text?[] charname = new Text?[3], charrank = new Text?[3];
-    public Image?[] charimg = new Image?[3];
-    public Node? adbutton;
+    [Core.Bound] public Node ovl1 = null!, ovl2 = null!, ovl3 = null!, ovl4 = null!, ovl5 = null!, ovl6 = null!, ovl7 = null!, ovl8 = null!;
+    [Core.Bound] public Text o1detail = null!, o2detail = null!, o3detail = null!, newstext = null!, rewardText = null!, twmsg = null!;
+    [Core.Bound] public Image o2charimg = null!;
+    [Core.Bound] public Text[] charname = new Text[3], charrank = new Text[3];
+    [Core.Bound] public Image[] charimg = new Image[3];
+    [Core.Bound] public Node adbutton = null!;
+    /// <summary>The scroll view of the trophy notice's list.</summary>
+    [Core.Bound] internal ScrollView o3list = null!;
+    /// <summary>The menu music of this visit; kept only when none is playing yet.</summary>
+    [Core.Bound] internal AudioSource MainSound = null!;
 
     protected override void Start()
     {
-        findnodes();
         loadInit();
         var savenotice = takesavenotice();
         textSetInit();
@@ -63,8 +66,8 @@ public partial class campMgr : Core.functions
         LobbyCache.clear();
         startmusic();
         showparty();
-        if (rewardText != null) rewardText.Value = getRewardNumber().ToString(CultureInfo.InvariantCulture);
-        if (newstext != null) newstext.Value = news;
+        rewardText.Value = getRewardNumber().ToString(CultureInfo.InvariantCulture);
+        newstext.Value = news;
         checktrophies();
         if (tstr.Length > 0) showov3(tstr);
         tstr = "";
@@ -76,37 +79,13 @@ public partial class campMgr : Core.functions
         tellsavetrouble(savenotice);
     }
 
-    private void findnodes()
-    {
-        Node?[] o = new Node?[9];
-        for (int n = 1; n <= 8; n++) o[n] = FindElement("ovl" + n);
-        (ovl1, ovl2, ovl3, ovl4, ovl5, ovl6, ovl7, ovl8) = (o[1], o[2], o[3], o[4], o[5], o[6], o[7], o[8]);
-        o1detail = TextOf("o1detail");
-        o2detail = TextOf("o2detail");
-        o3detail = TextOf("o3detail");
-        o2charimg = FindElement("o2charimg")?.GetComponent<Image>();
-        newstext = TextOf("newstext");
-        rewardText = TextOf("rewardText");
-        twmsg = TextOf("twmsg");
-        adbutton = FindElement("adbutton");
-        for (int m = 0; m < 3; m++)
-        {
-            charname[m] = TextOf("charname" + (m + 1));
-            charrank[m] = TextOf("charrank" + (m + 1));
-            charimg[m] = FindElement("charimg" + (m + 1))?.GetComponent<Image>();
-        }
-    }
-
-    private Text? TextOf(string name) => FindElement(name)?.GetComponent<Text>();
-
     /// <summary>The menu music carries on from screen to screen; it is started here when it is not playing.</summary>
     private void startmusic()
     {
         if (MusicVolumePercent < 1) return;
         bool live = msound != null && !msound.IsDestroyed && !msound.Node.IsDestroyed && msound.Engine == Engine;
         if (live && msound!.IsPlaying) return;
-        var source = FindElement("MainSound")?.GetComponent<AudioSource>();
-        if (source == null) return;
+        var source = MainSound;
         // A stopped player left by a battle is replaced, not kept alongside.
         if (live && msound != source) msound!.Node.Destroy();
         msound = source;
@@ -126,10 +105,10 @@ public partial class campMgr : Core.functions
         for (int m = 0; m < 3; m++)
         {
             int id = ids[m];
-            if (charname[m] != null) charname[m]!.Value = charnameof(id);
+            charname[m].Value = charnameof(id);
             bool known = id > 0 && id < nowskilllv.Length;
-            if (charrank[m] != null) charrank[m]!.Value = known ? (nowskilllv[id] >> 20).ToString(CultureInfo.InvariantCulture) : "";
-            if (charimg[m] != null) charimg[m]!.Sprite = Sprite.Get(ArtKeys.Portrait(id));
+            charrank[m].Value = known ? (nowskilllv[id] >> 20).ToString(CultureInfo.InvariantCulture) : "";
+            charimg[m].Sprite = Sprite.Get(ArtKeys.Portrait(id));
         }
     }
 
@@ -192,27 +171,21 @@ public partial class campMgr : Core.functions
 
     public void showov2(int id)
     {
-        if (o2detail != null) o2detail.Value = charnameof(id) + UnlockableSuffix;
-        if (o2charimg != null) o2charimg.Sprite = Sprite.Get(ArtKeys.Portrait(id));
+        o2detail.Value = charnameof(id) + UnlockableSuffix;
+        o2charimg.Sprite = Sprite.Get(ArtKeys.Portrait(id));
         showov(2);
     }
 
     public void showov3(string str)
     {
-        if (o3detail != null)
-        {
-            o3detail.Value = str;
-            // The list's height follows its lines so that the notice scrolls through all of them.
-            var scroll = FindElement("o3list")?.GetComponent<ScrollView>();
-            if (scroll != null)
-            {
-                int lines = str.Count(c => c == '\n') + 1;
-                float h = Math.Max(scroll.Viewport.Size.Y, lines * o3detail.FontSize * o3detail.LineSpacing + 8);
-                scroll.Content.Size = new System.Numerics.Vector2(scroll.Content.Size.X, h);
-                o3detail.Node.Size = new System.Numerics.Vector2(o3detail.Node.Size.X, h);
-                scroll.ScrollToTop();
-            }
-        }
+        o3detail.Value = str;
+        // The list's height follows its lines so that the notice scrolls through all of them.
+        var scroll = o3list;
+        int lines = str.Count(c => c == '\n') + 1;
+        float h = Math.Max(scroll.Viewport.Size.Y, lines * o3detail.FontSize * o3detail.LineSpacing + 8);
+        scroll.Content.Size = new System.Numerics.Vector2(scroll.Content.Size.X, h);
+        o3detail.Node.Size = new System.Numerics.Vector2(o3detail.Node.Size.X, h);
+        scroll.ScrollToTop();
         showov(3);
     }
 
@@ -222,7 +195,7 @@ public partial class campMgr : Core.functions
 
     public void showov7(string str)
     {
-        if (twmsg != null) twmsg.Value = str;
+        twmsg.Value = str;
         showov(7);
     }
 

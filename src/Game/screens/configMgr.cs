@@ -37,7 +37,8 @@ public class configMgr : Core.functions
     public int beforevalue { get => controls.beforevalue; set => controls.beforevalue = value; }
     public string[] settext { get => controls.changelabels; set => controls.changelabels = value; }
 
-    private Button? _save;
+    [Core.Bound] internal Button? _save;
+    [Core.Bound] internal Text uuidtext = null!;
 
     protected override void Start()
     {
@@ -46,8 +47,7 @@ public class configMgr : Core.functions
         loadInit();
         textSetInit();
         controls.load(nowsoundvolume);
-        SetText("uuidtext", "ユーザID：" + (nowuuid.Length > RegisteredLength ? nowuuid[..12] : "対戦モード未登録です"));
-        _save = FindElement("savebutton")?.GetComponent<Button>();
+        uuidtext.Value = "ユーザID：" + (nowuuid.Length > RegisteredLength ? nowuuid[..12] : "対戦モード未登録です");
         savebuttonstate();
     }
 

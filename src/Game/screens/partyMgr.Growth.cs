@@ -19,14 +19,13 @@ public partial class partyMgr
             return;
         }
         int id = currentcharid;
-        var pic = FindElement("cfface")?.GetComponent<Image>();
-        if (pic != null) pic.Sprite = Sprite.Get(ArtKeys.Portrait(id));
+        cfface.Sprite = Sprite.Get(ArtKeys.Portrait(id));
         string name = Characters.charName[id, 0];
         long hart = nowhart();
-        FindElement("skiptoggle")?.SetActive(index != -1);
+        skiptoggle.Node.SetActive(index != -1);
         if (index == -1)
         {
-            SetText("cftext", name + "を開放します。");
+            cftext.Value = name + "を開放します。";
             ShowCost(UnlockCost, hart);
         }
         else
@@ -34,16 +33,16 @@ public partial class partyMgr
             int lv = field(id, index);
             if (lv < LevelCap)
             {
-                SetText("cftext", index == 0
+                cftext.Value = index == 0
                     ? name + "の\nランクを" + Num(lv + 1) + "にアップします。"
-                    : name + "の第" + Num(index) + "スキルの\nレベルを" + Num(lv + 1) + "にアップします。");
+                    : name + "の第" + Num(index) + "スキルの\nレベルを" + Num(lv + 1) + "にアップします。";
                 ShowCost(hartcostup[index] * (lv + 1), hart);
             }
             else
             {
-                SetText("cftext", "強化の上限に達しました。");
-                SetText("cfcost", "");
-                SetInteractable("cfok", false);
+                cftext.Value = "強化の上限に達しました。";
+                cfcost.Value = "";
+                cfok.Interactable = false;
             }
         }
         showov(3);
@@ -52,8 +51,8 @@ public partial class partyMgr
     private void ShowCost(long cost, long hart)
     {
         bool enough = hart >= cost;
-        SetText("cfcost", enough ? "×" + Num(cost) : ShortOfHearts + Num(cost) + "（不足）</color>");
-        SetInteractable("cfok", enough);
+        cfcost.Value = enough ? "×" + Num(cost) : ShortOfHearts + Num(cost) + "（不足）</color>";
+        cfok.Interactable = enough;
     }
 
     public void hideov3() => hideov(3);
@@ -85,10 +84,10 @@ public partial class partyMgr
             if (nowhart() < UnlockCost) return;
             nowhart(-UnlockCost);
             nowopenchar[3 - id / 32] |= 1 << (id % 32);
-            SetInteractable("details", true);
-            SetInteractable("growth", true);
-            for (int e = 0; e < 3; e++) SetInteractable("equip" + e, false);
-            SetInteractable("partybtn", true);
+            details.Interactable = true;
+            growth.Interactable = true;
+            for (int e = 0; e < 3; e++) equipbuttons[e].Interactable = false;
+            partybtn.Interactable = true;
             SetPartyLabel("パーティ合流");
             listrefresh(id);
             hideov(1);
@@ -102,8 +101,7 @@ public partial class partyMgr
 
     public void clicktoggle()
     {
-        var toggle = FindElement("skiptoggle")?.GetComponent<Toggle>();
-        if (toggle != null) chartoggle = toggle.IsOn;
+        chartoggle = skiptoggle.IsOn;
     }
 
     // ---- reset ----
@@ -121,8 +119,8 @@ public partial class partyMgr
     {
         int id = currentcharid;
         if (id == 0) return;
-        SetText("rstext", Characters.charName[id, 0] + "のランクと\nスキルの強化を初期化します。");
-        SetText("rscost", "x" + Num(refund(id)));
+        rstext.Value = Characters.charName[id, 0] + "のランクと\nスキルの強化を初期化します。";
+        rscost.Value = "x" + Num(refund(id));
         showov(7);
     }
 

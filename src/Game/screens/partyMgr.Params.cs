@@ -23,18 +23,17 @@ public partial class partyMgr
             currentcharid = 0;
             ClearTexts();
             SetButtons(false, false, false, false);
-            for (int k = 0; k < 5; k++) SetInteractable("grow" + k, false);
+            for (int k = 0; k < 5; k++) growbuttons[k].Interactable = false;
             return;
         }
         currentcharid = id;
         string rank = Num(field(id, 0));
-        foreach (string p in new[] { "main", "p1", "p2" })
+        foreach (var head in new[] { mainhead, p1head, p2head })
         {
-            SetText(p + "rank", rank);
-            SetText(p + "name", Characters.charName[id, 0]);
-            SetText(p + "type", Characters.charName[id, 1]);
-            var face = FindElement(p + "face")?.GetComponent<Image>();
-            if (face != null) face.Sprite = Sprite.Get(ArtKeys.Portrait(id));
+            head.Rank.Value = rank;
+            head.Name.Value = Characters.charName[id, 0];
+            head.Type.Value = Characters.charName[id, 1];
+            head.Face.Sprite = Sprite.Get(ArtKeys.Portrait(id));
         }
 
         int m = Array.IndexOf(members(), id);
@@ -44,8 +43,8 @@ public partial class partyMgr
             a = ItemCode.code(nowequipitem[4 * m], nowequipitem[4 * m + 1]);
             b = ItemCode.code(nowequipitem[4 * m + 2], nowequipitem[4 * m + 3]);
         }
-        ShowItem("equip1", a);
-        ShowItem("equip2", b);
+        ShowItem(equipitems[0], a);
+        ShowItem(equipitems[1], b);
         var (before, after) = Compute(id, m < 0 ? 0 : m, a, b);
         ShowParams(before, after);
         ShowSkills(id);
@@ -54,35 +53,32 @@ public partial class partyMgr
 
     private void ClearTexts()
     {
-        foreach (string p in new[] { "main", "p1", "p2" })
+        foreach (var head in new[] { mainhead, p1head, p2head })
         {
-            SetText(p + "rank", "");
-            SetText(p + "name", "");
-            SetText(p + "type", "");
-            var face = FindElement(p + "face")?.GetComponent<Image>();
-            if (face != null) face.Sprite = Sprite.Get(ArtKeys.Portrait(0));
+            head.Rank.Value = "";
+            head.Name.Value = "";
+            head.Type.Value = "";
+            head.Face.Sprite = Sprite.Get(ArtKeys.Portrait(0));
         }
-        for (int i = 0; i < 4; i++) SetText("main" + i, "");
-        for (int i = 0; i < DetailLines; i++) SetText("d" + i, "");
+        for (int i = 0; i < 4; i++) mainvalues[i].Value = "";
+        for (int i = 0; i < DetailLines; i++) detaillines[i].Value = "";
         for (int k = 0; k < 5; k++)
         {
-            foreach (string p in new[] { "p1", "p2" })
+            foreach (var page in new[] { p1skills, p2skills })
             {
-                SetText(p + "title" + k, "");
-                SetText(p + "desc" + k, "");
+                page.Titles[k].Value = "";
+                page.Descs[k].Value = "";
             }
-            SetText("cost" + k, "");
+            growcosts[k].Value = "";
         }
-        ShowItem("equip1", 0);
-        ShowItem("equip2", 0);
+        ShowItem(equipitems[0], 0);
+        ShowItem(equipitems[1], 0);
     }
 
-    private void ShowItem(string button, ulong code)
+    private void ShowItem(ItemView view, ulong code)
     {
-        var n = FindElement(button);
-        var pic = n?.Find("Image")?.GetComponent<Image>();
-        if (pic != null) pic.Sprite = Sprite.Get(ArtKeys.Item(getEquipitemID(code)));
-        SetImageColor(n?.Find("frame"), getEquipitemrareColor(code));
+        view.Picture.Sprite = Sprite.Get(ArtKeys.Item(getEquipitemID(code)));
+        view.Frame.Color = getEquipitemrareColor(code);
     }
 
     /// <summary>The character without and with the position's two items, as a battle would field it.</summary>
@@ -100,17 +96,17 @@ public partial class partyMgr
     private void ShowParams(Pstatus b, Pstatus a)
     {
         string hp = Plain(b.mhp, a.mhp), str = Plain(b.str, a.str), def = Plain(b.def, a.def), spd = Speed(b.spd, a.spd);
-        SetText("main0", hp);
-        SetText("main1", str);
-        SetText("main2", def);
-        SetText("main3", spd);
+        mainvalues[0].Value = hp;
+        mainvalues[1].Value = str;
+        mainvalues[2].Value = def;
+        mainvalues[3].Value = spd;
         string[] lines =
         [
             hp, Plain(b.hpr, a.hpr), str, def, spd,
             Percent(b.cl, a.cl), Percent(b.clp, a.clp), Percent(b.cld, a.cld), Percent(b.reg, a.reg),
             Percent(b.avd, a.avd), Percent(b.hit, a.hit), Percent(b.cool, a.cool), Percent(b.spc, a.spc),
         ];
-        for (int i = 0; i < lines.Length; i++) SetText("d" + i, lines[i]);
+        for (int i = 0; i < lines.Length; i++) detaillines[i].Value = lines[i];
     }
 
     private static string Plain(int before, int after) => Num(after) + "(" + Equipment.equipMgr.setcolorfont(before, after, false) + ")";
@@ -133,10 +129,10 @@ public partial class partyMgr
             int lv = field(id, k);
             string title = SkillTitles[k] + Num(lv);
             string desc = skilldetailgen(Characters.SkillID[id, k], lv, 0);
-            foreach (string p in new[] { "p1", "p2" })
+            foreach (var page in new[] { p1skills, p2skills })
             {
-                SetText(p + "title" + k, title);
-                SetText(p + "desc" + k, desc);
+                page.Titles[k].Value = title;
+                page.Descs[k].Value = desc;
             }
         }
     }
@@ -160,12 +156,11 @@ public partial class partyMgr
     {
         for (int k = 0; k < 5; k++)
         {
-            var label = FindElement("grow" + k)?.Find("Text")?.GetComponent<Text>();
-            if (label != null) label.Value = GrowthLabels[k];
+            growcaptions[k].Value = GrowthLabels[k];
             int lv = field(id, k);
             string? block = growthblock(id, k);
-            SetText("cost" + k, block ?? Num(lv) + "→" + Num(lv + 1) + "(cost" + Num(hartcostup[k] * (lv + 1)) + ")");
-            SetInteractable("grow" + k, block == null);
+            growcosts[k].Value = block ?? Num(lv) + "→" + Num(lv + 1) + "(cost" + Num(hartcostup[k] * (lv + 1)) + ")";
+            growbuttons[k].Interactable = block == null;
         }
     }
 }

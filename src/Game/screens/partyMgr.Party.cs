@@ -18,8 +18,7 @@ public partial class partyMgr
             {
                 party[m] = 0;
                 setmembers(party);
-                var action = PartyButton(m)?.GetComponent<ButtonAction>();
-                if (action != null) action.id = 0;
+                partyactions[m].id = 0;
                 setparam(0);
                 listrefresh(0);
             }
@@ -48,8 +47,7 @@ public partial class partyMgr
             SetButtons(true, true, true, true);
             SetPartyLabel("パーティ解除");
             setparam(id);
-            var action = PartyButton(index)?.GetComponent<ButtonAction>();
-            if (action != null) action.id = id;
+            partyactions[index].id = id;
             listrefresh(id);
         }
         hideov(4);
@@ -75,7 +73,7 @@ public partial class partyMgr
     {
         if (!EquipSets.isset(index)) return;
         EquipSets.store(nowequipitem, nowparty(), index);
-        SetText("setmsg", "現在のメンバー・装備を\nマイセット登録しました！");
+        setmsg.Value = "現在のメンバー・装備を\nマイセット登録しました！";
         setmysetobj();
         showov6();
         save();
@@ -88,7 +86,7 @@ public partial class partyMgr
         nowparty(EquipSets.party(nowequipitem, index), true);
         // Here a stored code matches only with the same lock flag, and no sorting follows.
         bool missing = !EquipSets.apply(nowequipitem, index, ignorelock: false, Swap);
-        SetText("setmsg", missing ? "一部のアイテムは存在しないため\n適用されませんでした。" : "マイセットのメンバー・装備を\n適用しました！");
+        setmsg.Value = missing ? "一部のアイテムは存在しないため\n適用されませんでした。" : "マイセットのメンバー・装備を\n適用しました！";
         int first = members()[0];
         listrefresh(first);
         getshortpress(0, first);
@@ -109,26 +107,20 @@ public partial class partyMgr
     {
         for (int k = 0; k < 2; k++)
         {
-            var set = FindElement("set" + k);
-            if (set == null) continue;
+            var set = sets[k];
             for (int i = 0; i < 6; i++)
             {
                 ulong code = EquipSets.code(nowequipitem, k, i);
-                var item = set.Find("item" + i);
-                var pic = item?.Find("Image")?.GetComponent<Image>();
-                if (pic != null) pic.Sprite = Sprite.Get(ArtKeys.Item(getEquipitemID(code)));
-                var frame = item?.GetComponent<Image>();
-                if (frame != null) frame.Color = getEquipitemrareColor(code);
+                set.Pictures[i].Sprite = Sprite.Get(ArtKeys.Item(getEquipitemID(code)));
+                set.Frames[i].Color = getEquipitemrareColor(code);
             }
             int word = EquipSets.party(nowequipitem, k);
             int[] m = [(word >> 16) & 255, (word >> 8) & 255, word & 255];
             for (int j = 0; j < 3; j++)
             {
-                var pic = set.Find("m" + j + "/Image")?.GetComponent<Image>();
-                if (pic != null) pic.Sprite = Sprite.Get(ArtKeys.Portrait(m[j]));
+                set.Members[j].Sprite = Sprite.Get(ArtKeys.Portrait(m[j]));
             }
-            var apply = set.Find("apply")?.GetComponent<Button>();
-            if (apply != null) apply.Interactable = word != 0;
+            set.Apply.Interactable = word != 0;
         }
     }
 }

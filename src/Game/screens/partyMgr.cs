@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Art;
+using Game.Core;
 using Game.Data;
 using Game.Runtime;
 
@@ -38,6 +39,41 @@ public partial class partyMgr : Core.functions
     private static readonly Color ChosenPicture = new(0.6f, 0.6f, 0.6f);
     private static readonly Color Dimmed = new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>A party position: its frame, portrait and rank.</summary>
+    internal sealed record SlotView(Image Frame, Image Picture, Text Rank);
+    /// <summary>The head of the main view and of each detail page: portrait, name, type and rank.</summary>
+    internal sealed record HeadView(Image Face, Text Name, Text Type, Text Rank);
+    /// <summary>The five skill lines of a detail page.</summary>
+    internal sealed record SkillLines(Text[] Titles, Text[] Descs);
+    /// <summary>An equipped item's button: the picture and the rarity frame.</summary>
+    internal sealed record ItemView(Image Picture, Image Frame);
+    /// <summary>A stored set: its six items (frame, picture), three members and the apply button.</summary>
+    internal sealed record SetView(Image[] Frames, Image[] Pictures, Image[] Members, Button Apply);
+
+    // The party row (and the positions of overlay 4), the roster and the main view.
+    [Core.Bound] internal readonly SlotView[] partyslots = new SlotView[3], posslots = new SlotView[3];
+    [Core.Bound] internal readonly ButtonAction[] partyactions = new ButtonAction[3];
+    [Core.Bound] internal ScrollView charscroll = null!;
+    [Core.Bound] internal Node charEntry = null!;
+    /// <summary>The heads of the main view, page 1 and page 2.</summary>
+    [Core.Bound] internal HeadView mainhead = null!, p1head = null!, p2head = null!;
+    [Core.Bound] internal readonly Text[] mainvalues = new Text[4];
+    [Core.Bound] internal readonly ItemView[] equipitems = new ItemView[2];
+    /// <summary>"equip0" (the change button), then the two item buttons "equip1" and "equip2".</summary>
+    [Core.Bound] internal readonly Button[] equipbuttons = new Button[3];
+    [Core.Bound] internal Button details = null!, partybtn = null!, growth = null!;
+    [Core.Bound] internal Text partybtntext = null!;
+    // The detail pages, the confirmation, the sets, the message and the reset.
+    [Core.Bound] internal readonly Text[] detaillines = new Text[DetailLines];
+    [Core.Bound] internal SkillLines p1skills = null!, p2skills = null!;
+    [Core.Bound] internal readonly Button[] growbuttons = new Button[5];
+    [Core.Bound] internal readonly Text[] growcaptions = new Text[5], growcosts = new Text[5];
+    [Core.Bound] internal Image cfface = null!;
+    [Core.Bound] internal Text cftext = null!, cfcost = null!, setmsg = null!, rstext = null!, rscost = null!;
+    [Core.Bound] internal Button cfok = null!;
+    [Core.Bound] internal Toggle skiptoggle = null!;
+    [Core.Bound] internal readonly SetView[] sets = new SetView[2];
+
     protected override void Start()
     {
         loadInit();
@@ -61,8 +97,7 @@ public partial class partyMgr : Core.functions
             listrefresh(party[0]);
             if (party[0] == 0) getshortpress(0, 0);
         }
-        var toggle = FindElement("skiptoggle")?.GetComponent<Toggle>();
-        toggle?.SetIsOnWithoutNotify(chartoggle);
+        skiptoggle.SetIsOnWithoutNotify(chartoggle);
     }
 
     // ---- player state helpers ----
@@ -95,34 +130,20 @@ public partial class partyMgr : Core.functions
 
     // ---- nodes ----
 
-    private Text? TextOf(string name) => FindElement(name)?.GetComponent<Text>();
-
-    private void SetInteractable(string name, bool on)
-    {
-        var b = FindElement(name)?.GetComponent<Button>();
-        if (b != null) b.Interactable = on;
-    }
-
     private void SetImageColor(Node? n, Color c)
     {
         var img = n?.GetComponent<Image>();
         if (img != null) img.Color = c;
     }
 
-    private Node? PartyButton(int m) => FindElement("party" + m);
-
-    private void SetPartyLabel(string label)
-    {
-        var t = FindElement("partybtn")?.Find("Text")?.GetComponent<Text>();
-        if (t != null) t.Value = label;
-    }
+    private void SetPartyLabel(string label) => partybtntext.Value = label;
 
     private void SetButtons(bool details, bool equip, bool party, bool growth)
     {
-        SetInteractable("details", details);
-        for (int k = 0; k < 3; k++) SetInteractable("equip" + k, equip);
-        SetInteractable("partybtn", party);
-        SetInteractable("growth", growth);
+        this.details.Interactable = details;
+        for (int k = 0; k < 3; k++) equipbuttons[k].Interactable = equip;
+        partybtn.Interactable = party;
+        this.growth.Interactable = growth;
     }
 
     // ---- roster ----
@@ -135,9 +156,9 @@ public partial class partyMgr : Core.functions
         int at = charid == 0 ? -1 : Array.IndexOf(party, charid);
         if (at >= 0)
         {
-            var b = PartyButton(at);
-            SetImageColor(b, Chosen);
-            SetImageColor(b?.Find("Image"), ChosenPicture);
+            var b = partyslots[at];
+            b.Frame.Color = Chosen;
+            b.Picture.Color = ChosenPicture;
             setparam(charid);
             selectchar = 0;
         }
@@ -151,26 +172,20 @@ public partial class partyMgr : Core.functions
         {
             int id = party[m];
             string rank = id == 0 ? "" : Num(field(id, 0));
-            foreach (string name in new[] { "party" + m, "pos" + m })
+            foreach (var view in new[] { partyslots[m], posslots[m] })
             {
-                var n = FindElement(name);
-                if (n == null) continue;
-                var pic = n.Find("Image")?.GetComponent<Image>();
-                if (pic != null) pic.Sprite = Sprite.Get(ArtKeys.Portrait(id));
-                var t = n.Find("rank")?.GetComponent<Text>();
-                if (t != null) t.Value = rank;
+                view.Picture.Sprite = Sprite.Get(ArtKeys.Portrait(id));
+                view.Rank.Value = rank;
             }
-            var action = PartyButton(m)?.GetComponent<ButtonAction>();
-            if (action != null) action.id = id;
+            partyactions[m].id = id;
         }
     }
 
     private void BuildList(int charid, int[] party)
     {
-        var template = FindElement("charEntry");
-        var scroll = FindElement("charlist")?.GetComponent<ScrollView>();
+        var template = charEntry;
+        var scroll = charscroll;
         charlist.Clear();
-        if (template == null || scroll == null) return;
         var content = scroll.Content;
         content.DestroyChildren();
         var ids = new List<int>();
@@ -190,13 +205,13 @@ public partial class partyMgr : Core.functions
             var entry = Node.Instantiate(template, content);
             entry.Name = "char" + i;
             entry.LocalPosition = new Vector3(0, content.Size.Y / 2 - h * (p + 0.5f), 0);
-            entry.Find("name")!.GetComponent<Text>()!.Value = Characters.charName[i, 0];
-            entry.Find("detail")!.GetComponent<Text>()!.Value = owned
+            entry.Part<Text>("name").Value = Characters.charName[i, 0];
+            entry.Part<Text>("detail").Value = owned
                 ? Characters.charName[i, 1] + " RANK<b><color=#bf0000ff>" + Num(field(i, 0)) + "</color></b>"
                 : Characters.charName[i, 1] + "【未開放】";
-            entry.Find("hint")?.SetActive(!owned);
-            var pic = entry.Find("icon/Image")!;
-            pic.GetComponent<Image>()!.Sprite = Sprite.Get(ArtKeys.Portrait(i));
+            entry.PartNode("hint").SetActive(!owned);
+            var pic = entry.PartNode("icon/Image");
+            pic.Part<Image>("").Sprite = Sprite.Get(ArtKeys.Portrait(i));
             if (!owned)
             {
                 SetImageColor(entry, Dimmed);
@@ -219,23 +234,23 @@ public partial class partyMgr : Core.functions
     {
         for (int m = 0; m < 3; m++)
         {
-            var b = PartyButton(m);
-            SetImageColor(b, Color.White);
-            SetImageColor(b?.Find("Image"), Dimmed);
+            var b = partyslots[m];
+            b.Frame.Color = Color.White;
+            b.Picture.Color = Dimmed;
         }
         foreach (var entry in charlist)
         {
             if (entry.IsDestroyed) continue;
             var c = isowned(entry.id) ? Color.White : Dimmed;
             SetImageColor(entry.Node, c);
-            SetImageColor(entry.Node.Find("icon/Image"), c);
+            SetImageColor(entry.Node.PartNode("icon/Image"), c);
         }
-        SetInteractable("details", true);
+        details.Interactable = true;
         if (index < 3)
         {
-            var b = PartyButton(index);
-            SetImageColor(b, Chosen);
-            SetImageColor(b?.Find("Image"), ChosenPicture);
+            var b = partyslots[index];
+            b.Frame.Color = Chosen;
+            b.Picture.Color = ChosenPicture;
             setparam(id);
             SetButtons(true, true, true, true);
             SetPartyLabel("パーティ解除");
@@ -246,7 +261,7 @@ public partial class partyMgr : Core.functions
             if (entry != null)
             {
                 SetImageColor(entry.Node, Chosen);
-                SetImageColor(entry.Node.Find("icon/Image"), Color.White);
+                SetImageColor(entry.Node.PartNode("icon/Image"), Color.White);
             }
             setparam(id);
             bool owned = isowned(id);

@@ -22,8 +22,10 @@ public class shopMgr : Core.functions
     /// <summary>Heart buttons by the number of hearts they buy.</summary>
     public static readonly int[] Amounts = [1, 10, 100];
 
-    private readonly Button?[] _heartButtons = new Button?[Amounts.Length];
-    private readonly Button?[] _offerButtons = new Button?[Offers.Length];
+    [Core.Bound] internal readonly Button[] HeartButtons = new Button[Amounts.Length];
+    [Core.Bound] internal readonly Button[] OfferButtons = new Button[Offers.Length];
+    [Core.Bound] internal readonly Node[] OfferCards = new Node[Offers.Length];
+    [Core.Bound] internal Node NoOffer = null!;
 
     protected override void Start()
     {
@@ -31,16 +33,14 @@ public class shopMgr : Core.functions
         textSetInit();
         // Never below 0: a negative level would pay the player for hearts.
         nowterms[PriceCounter] = Math.Clamp(nowterms[PriceCounter], 0, MaxPriceLevel);
-        for (int k = 0; k < Amounts.Length; k++) _heartButtons[k] = FindElement(HeartButtonName(k))?.GetComponent<Button>();
         for (int k = 0; k < Offers.Length; k++)
         {
-            _offerButtons[k] = FindElement(OfferButtonName(k))?.GetComponent<Button>();
             if (owned(Offers[k].Character)) markowned(k);
             // A character that is not released is not for sale; one already bought stays shown as bought.
-            else if (!Availability.released(Offers[k].Character)) FindElement(OfferCardName(k))?.SetActive(false);
+            else if (!Availability.released(Offers[k].Character)) OfferCards[k].SetActive(false);
         }
         bool none = Offers.All(o => !owned(o.Character) && !Availability.released(o.Character));
-        FindElement(NoOfferName)?.SetActive(none);
+        NoOffer.SetActive(none);
         pricetext();
         buttonstates();
     }
@@ -62,9 +62,8 @@ public class shopMgr : Core.functions
     {
         for (int k = 0; k < Amounts.Length; k++)
         {
-            var t = _heartButtons[k]?.Node.Find("Text")?.GetComponent<Text>();
             // The two wide spaces leave room for the money icon before the bracket.
-            if (t != null) t.Value = Amounts[k] + "個購入(" + price(Amounts[k]).ToString(CultureInfo.InvariantCulture) + "　　)";
+            Scenes.Ui.Caption(HeartButtons[k]).Value = Amounts[k] + "個購入(" + price(Amounts[k]).ToString(CultureInfo.InvariantCulture) + "　　)";
         }
     }
 
@@ -74,10 +73,10 @@ public class shopMgr : Core.functions
     {
         long money = nowmoney();
         for (int k = 0; k < Amounts.Length; k++)
-            if (_heartButtons[k] != null) _heartButtons[k]!.Interactable = money >= price(Amounts[k]);
+            HeartButtons[k].Interactable = money >= price(Amounts[k]);
         // Offer 2 is tested like offer 1, so neither looks buyable when the money has run short.
         for (int k = 0; k < Offers.Length; k++)
-            if (_offerButtons[k] != null) _offerButtons[k]!.Interactable = forsale(k);
+            OfferButtons[k].Interactable = forsale(k);
     }
 
     public void buybutton() => buyhart(1);
@@ -118,10 +117,8 @@ public class shopMgr : Core.functions
 
     private void markowned(int k)
     {
-        var b = _offerButtons[k];
-        if (b == null) return;
+        var b = OfferButtons[k];
         b.Interactable = false;
-        var t = b.Node.Find("Text")?.GetComponent<Text>();
-        if (t != null) t.Value = OwnedText;
+        Scenes.Ui.Caption(b).Value = OwnedText;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Game.Art;
 using Game.Battle;
+using Game.Core;
 using Game.Data;
 using Game.Runtime;
 
@@ -27,6 +28,18 @@ public class stageselectMgr : Core.functions
     /// <summary>The stage whose difficulty overlay is open.</summary>
     public int currentstage;
 
+    internal sealed record PartySlot(Image Image, Text Rank);
+    internal sealed record DifficultyButton(Button Button, Image Picture, Image Cover, Text Lv, Node LockMark);
+
+    [Core.Bound] internal PartySlot[] PartySlots = null!;
+    [Core.Bound] internal Image QuickImage = null!;
+    [Core.Bound] internal Text QuickText = null!;
+    /// <summary>The stage list and the template of its entries ("Text", "n2"-"n5", "char/Image").</summary>
+    [Core.Bound] internal ScrollView StageList = null!;
+    [Core.Bound] internal Node StageEntry = null!;
+    [Core.Bound] internal Text DifficultyTitle = null!;
+    [Core.Bound] internal DifficultyButton[] Difficulties = null!;
+
     protected override void Start()
     {
         loadInit();
@@ -47,20 +60,17 @@ public class stageselectMgr : Core.functions
         int[] members = [(party >> 16) % 256, (party >> 8) % 256, party % 256];
         for (int m = 0; m < 3; m++)
         {
-            var slot = FindElement("party" + m);
-            if (slot == null) continue;
+            var slot = PartySlots[m];
             int id = members[m];
-            slot.Find("Image")!.GetComponent<Image>()!.Sprite = Sprite.Get(ArtKeys.Portrait(id));
-            slot.Find("rank")!.GetComponent<Text>()!.Value = id == 0 ? "" : (nowskilllv[id] >> 20).ToString(CultureInfo.InvariantCulture);
+            slot.Image.Sprite = Sprite.Get(ArtKeys.Portrait(id));
+            slot.Rank.Value = id == 0 ? "" : (nowskilllv[id] >> 20).ToString(CultureInfo.InvariantCulture);
         }
     }
 
     private void ShowQuickStart()
     {
-        var quick = FindElement("quick");
-        if (quick == null) return;
-        quick.Find("Image")!.GetComponent<Image>()!.Sprite = Face(GameMgr.selectstage, GameMgr.selectstagelv);
-        quick.Find("Text")!.GetComponent<Text>()!.Value = stagename[GameMgr.selectstage] + "\n【" + stagediff[GameMgr.selectstagelv] + "】";
+        QuickImage.Sprite = Face(GameMgr.selectstage, GameMgr.selectstagelv);
+        QuickText.Value = stagename[GameMgr.selectstage] + "\n【" + stagediff[GameMgr.selectstagelv] + "】";
     }
 
     /// <summary>Stages listed, top first: 14 down to 0, each only when the stage before it has a cleared difficulty.</summary>
@@ -74,9 +84,8 @@ public class stageselectMgr : Core.functions
 
     private void BuildStageList()
     {
-        var template = FindElement("stageEntry");
-        var scroll = FindElement("stagelist")?.GetComponent<ScrollView>();
-        if (template == null || scroll == null) return;
+        var template = StageEntry;
+        var scroll = StageList;
         var content = scroll.Content;
         content.DestroyChildren();
         var stages = ListedStages();
@@ -87,13 +96,13 @@ public class stageselectMgr : Core.functions
             var entry = Node.Instantiate(template, content);
             entry.Name = "stage" + s;
             entry.LocalPosition = new Vector3(0, content.Size.Y / 2 - Scenes.StageSelectLayout.EntryHeight * (i + 0.5f), 0);
-            var button = entry.GetComponent<Platform.ButtonP>()!;
+            var button = entry.Part<Platform.ButtonP>("");
             button.index = s;
             button.OnClick.AddListener(button.onclickstage);
-            entry.Find("Text")!.GetComponent<Text>()!.Value = stagename[s] + " Lv" + stagelv[s].ToString(CultureInfo.InvariantCulture) + "～";
+            entry.Part<Text>("Text").Value = stagename[s] + " Lv" + stagelv[s].ToString(CultureInfo.InvariantCulture) + "～";
             int c = ClearedCount(s);
-            for (int k = 0; k < 4; k++) entry.Find("n" + (k + 2))!.SetActive(c >= k + 1);
-            entry.Find("char/Image")!.GetComponent<Image>()!.Sprite = Face(s, Math.Min(c, 4));
+            for (int k = 0; k < 4; k++) entry.PartNode("n" + (k + 2)).SetActive(c >= k + 1);
+            entry.Part<Image>("char/Image").Sprite = Face(s, Math.Min(c, 4));
         }
         scroll.ScrollToTop();
     }
@@ -102,17 +111,11 @@ public class stageselectMgr : Core.functions
     public void showov1(int index)
     {
         currentstage = index;
-        var box = Overlay(1)?.Find("box");
-        if (box == null) return;
-        box.Find("title")!.GetComponent<Text>()!.Value = stagename[index];
+        DifficultyTitle.Value = stagename[index];
         int c = ClearedCount(index);
         for (int d = 0; d < 5; d++)
         {
-            var b = box.Find("d" + d)!;
-            var button = b.GetComponent<Button>()!;
-            var picture = b.Find("Image")!.GetComponent<Image>()!;
-            var cover = b.Find("cover")!.GetComponent<Image>()!;
-            var lv = b.Find("lv")!.GetComponent<Text>()!;
+            var (button, picture, cover, lv, lockmark) = Difficulties[d];
             lv.Value = "Lv" + (DifficultyLevelOffset[d] + stagelv[index]).ToString(CultureInfo.InvariantCulture);
             picture.Sprite = Face(index, d);
             bool open = Availability.nostage[index, d] && (d == 0 || c >= d);
@@ -120,7 +123,7 @@ public class stageselectMgr : Core.functions
             var tint = open ? Color.White : Color.Black;
             picture.Color = tint;
             cover.Color = tint;
-            b.Find("lockmark")?.SetActive(!open);
+            lockmark.SetActive(!open);
             if (!Availability.nostage[index, d]) lv.Value = "未実装";
         }
         showov(1);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Game.Core;
 using Game.Data;
 using Game.Runtime;
 
@@ -25,16 +26,28 @@ public class trophyMgr : Core.functions
     public const string SetMark = "〇";
     public const string UnsetMark = "×";
 
+    /// <summary>The earned list and the template of its entries ("title", "detail").</summary>
+    [Core.Bound] internal ScrollView TrophyList = null!;
+    [Core.Bound] internal Node TrophyEntry = null!;
+    /// <summary>The bonus totals, those of <see cref="AmountStats"/> first, then those of <see cref="RateStats"/>.</summary>
+    [Core.Bound] internal Text[] Totals = null!;
+    [Core.Bound] internal Text CountText = null!;
+    [Core.Bound] internal Text NextText = null!;
+    [Core.Bound] internal Text StatText = null!;
+    /// <summary>The solo-clear grid: the stage initials, and a mark per counter row and stage.</summary>
+    [Core.Bound] internal Text[] SoloHeads = null!;
+    [Core.Bound] internal Text[,] SoloCells = null!;
+
     protected override void Start()
     {
         loadInit();
         textSetInit();
         var bonus = BuildList();
-        foreach (int s in AmountStats) SetText("total" + s, bonus[s].ToString(CultureInfo.InvariantCulture));
-        foreach (int s in RateStats) SetText("total" + s, bonus[s].ToString(CultureInfo.InvariantCulture) + "%");
-        SetText("counttext", earnedcount() + "/" + Trophies.Count);
-        SetText("nexttext", goaltext());
-        SetText("stattext", stattext());
+        for (int k = 0; k < AmountStats.Length; k++) Totals[k].Value = bonus[AmountStats[k]].ToString(CultureInfo.InvariantCulture);
+        for (int k = 0; k < RateStats.Length; k++) Totals[AmountStats.Length + k].Value = bonus[RateStats[k]].ToString(CultureInfo.InvariantCulture) + "%";
+        CountText.Value = earnedcount() + "/" + Trophies.Count;
+        NextText.Value = goaltext();
+        StatText.Value = stattext();
         ShowSoloGrid();
     }
 
@@ -65,9 +78,9 @@ public class trophyMgr : Core.functions
     private long[] BuildList()
     {
         var bonus = new long[Trophies.BonusLength];
-        var template = FindElement("trophyEntry");
-        var scroll = FindElement("trophylist")?.GetComponent<ScrollView>();
-        var content = scroll?.Content;
+        var template = TrophyEntry;
+        var scroll = TrophyList;
+        var content = scroll.Content;
         content?.DestroyChildren();
         var rows = new List<int>();
         for (int i = 0; i < Trophies.Count; i++)
@@ -76,7 +89,7 @@ public class trophyMgr : Core.functions
             rows.Add(i);
             bonus[Trophies.param[i, Trophies.Stat]] += Trophies.param[i, Trophies.Value];
         }
-        if (template == null || scroll == null || content == null) return bonus;
+        if (content == null) return bonus;
         float h = Scenes.TrophyLayout.EntryHeight;
         content.Size = new Vector2(content.Size.X, rows.Count * h);
         for (int k = 0; k < rows.Count; k++)
@@ -84,8 +97,8 @@ public class trophyMgr : Core.functions
             var entry = Node.Instantiate(template, content);
             entry.Name = "trophy" + rows[k];
             entry.LocalPosition = new Vector3(0, content.Size.Y / 2 - h * (k + 0.5f), 0);
-            entry.Find("title")!.GetComponent<Text>()!.Value = entrytitle(rows[k]);
-            entry.Find("detail")!.GetComponent<Text>()!.Value = entrydetail(rows[k]);
+            entry.Part<Text>("title").Value = entrytitle(rows[k]);
+            entry.Part<Text>("detail").Value = entrydetail(rows[k]);
         }
         scroll.ScrollToTop();
         return bonus;
@@ -171,19 +184,11 @@ public class trophyMgr : Core.functions
     // One cell per mark, so the marks stand under their initials whatever their widths.
     private void ShowSoloGrid()
     {
-        var grid = FindElement("solo");
-        if (grid == null) return;
         for (int s = 0; s < Stages.Count; s++)
         {
-            Cell(grid, "head" + s, Stages.stageinitial[s]);
-            for (int r = 0; r < SoloCounters.Length; r++) Cell(grid, "c" + r + "_" + s, solomark(SoloCounters[r], s));
+            SoloHeads[s].Value = Stages.stageinitial[s];
+            for (int r = 0; r < SoloCounters.Length; r++) SoloCells[r, s].Value = solomark(SoloCounters[r], s);
         }
-    }
-
-    private static void Cell(Node grid, string name, string value)
-    {
-        var t = grid.Find(name)?.GetComponent<Text>();
-        if (t != null) t.Value = value;
     }
 
     public void showov1() => showov(1);

@@ -15,6 +15,10 @@ public sealed record ReplayDuel(HistoryEntry Entry, int Settings);
 // change nothing: every speed runs the same whole steps. Nothing is reported and no limit is counted.
 public partial class GameMgrVs
 {
+    /// <summary>The replay's bar over the header, the mode line it retitles, and the end panel's two lines.</summary>
+    [Core.Bound] internal Node replaybar = null!;
+    [Core.Bound] internal Text replaytext = null!, modeLabel = null!, replayverdict = null!, replaybooked = null!;
+
     public const string ReplayTitle = "リプレイ";
     public const string ReplayLeftNote = "（途中で退出したため敗北として記録されています）";
 
@@ -63,12 +67,11 @@ public partial class GameMgrVs
     private void showreplaybar()
     {
         if (_replay == null) return;
-        var canvas = Node.Scene.Canvas;
-        canvas.Find("header")?.SetActive(false);
-        canvas.FindDeep("replaybar")?.SetActive(true);
+        header?.bar.SetActive(false);
+        replaybar.SetActive(true);
         var e = _replay.Entry;
-        SetText("replaytext", ReplayTitle + "　「" + e.attack.name + "」の攻撃 → 「" + e.defence.name + "」の防衛パーティ");
-        SetText("modeLabel", ReplayTitle);
+        replaytext.Value = ReplayTitle + "　「" + e.attack.name + "」の攻撃 → 「" + e.defence.name + "」の防衛パーティ";
+        modeLabel.Value = ReplayTitle;
     }
 
     /// <summary>The replayed fight is over: the panel with its verdict and the result the server booked.</summary>
@@ -77,8 +80,8 @@ public partial class GameMgrVs
         ovflg = 1;
         replaywon = attackerwon;
         var e = _replay!.Entry;
-        SetText("replayverdict", attackerwon ? "「" + e.attack.name + "」の勝利" : "「" + e.defence.name + "」の防衛成功");
-        SetText("replaybooked", "記録：" + vsselectMgr.resulttext(e) + (attackerwon != e.attackerwon ? "\n" + ReplayLeftNote : ""));
+        replayverdict.Value = attackerwon ? "「" + e.attack.name + "」の勝利" : "「" + e.defence.name + "」の防衛成功";
+        replaybooked.Value = "記録：" + vsselectMgr.resulttext(e) + (attackerwon != e.attackerwon ? "\n" + ReplayLeftNote : "");
         showov(7);
     }
 

@@ -7,15 +7,15 @@ namespace Game.Versus;
 // What the versus battle shows beyond the stage battle: the opening call, the timer and the end panels.
 public partial class GameMgrVs
 {
-    public Node? calltextarea;
-    public Text? calltext;
-    public Text? timecount;
-    public Image? flushimage;
-    public Image? iovequipimg, iovequipimgwaku;
-    public Text? iovtitle, iovdetail;
-    public Text? pointtext;
-    public Text? p1, p2, e1, e2, dmgtext, result;
-    public Node? ovl5, ovl6;
+    [Core.Bound] public Node? calltextarea;
+    [Core.Bound] public Text? calltext;
+    [Core.Bound] public Text? timecount;
+    [Core.Bound] public Image? flushimage;
+    [Core.Bound] public Image? iovequipimg, iovequipimgwaku;
+    [Core.Bound] public Text? iovtitle, iovdetail;
+    [Core.Bound] public Text? pointtext;
+    [Core.Bound] public Text? p1, p2, e1, e2, dmgtext, result;
+    [Core.Bound] public Node? ovl5, ovl6;
 
     /// <summary>Font size of the opening call when it appears; it shrinks from there.</summary>
     public const int CallFontSize = 160;
@@ -24,25 +24,6 @@ public partial class GameMgrVs
 
     private void findvsnodes()
     {
-        var canvas = Node.Scene.Canvas;
-        T? C<T>(string name) where T : class => canvas.FindDeep(name)?.GetComponent<T>();
-        calltextarea = canvas.FindDeep("calltextarea");
-        calltext = C<Text>("calltext");
-        timecount = C<Text>("timecount");
-        flushimage = C<Image>("flushimage");
-        iovequipimg = C<Image>("iovequipimg");
-        iovequipimgwaku = C<Image>("iovequipimgwaku");
-        iovtitle = C<Text>("iovtitle");
-        iovdetail = C<Text>("iovdetail");
-        pointtext = C<Text>("pointtext");
-        p1 = C<Text>("p1");
-        p2 = C<Text>("p2");
-        e1 = C<Text>("e1");
-        e2 = C<Text>("e2");
-        dmgtext = C<Text>("dmgtext");
-        result = C<Text>("result");
-        ovl5 = canvas.FindDeep("ovl5");
-        ovl6 = canvas.FindDeep("ovl6");
         _call = isversus ? "決闘" : "百鬼洞窟B" + hkselectMgr.currentdepth.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Core;
 using Game.Platform;
 using Game.Runtime;
 using Game.Screens;
@@ -24,23 +25,19 @@ public class TitleMgr : Core.functions
     public bool isbanner;
     public bool iswaited;
     public int counter;
-    public Node? ovl1;
-    public Node? ovl2;
-    public Button? loginbutton;
-    public Text? loginbuttontext;
-    public Text? vstext;
+    [Bound] public Node ovl1 = null!;
+    [Bound] public Node ovl2 = null!;
+    [Bound] public Button loginbutton = null!;
+    [Bound] public Text loginbuttontext = null!;
+    [Bound] public Text vstext = null!;
+    /// <summary>The layout's banner, until the start finds the one that has outlived an earlier title.</summary>
     public admobbanner? admob_banner;
 
     protected override void Start()
     {
         // The engine runs its logic at a fixed 60 steps per second; there is no frame rate to set here.
         SetOverlayParking(2, 1600);
-        ovl1 = FindElement("ovl1");
-        ovl2 = FindElement("ovl2");
-        loginbutton = FindElement("loginbutton")?.GetComponent<Button>();
-        loginbuttontext = loginbutton?.Node.Find("Text")?.GetComponent<Text>();
-        vstext = FindElement("vstext")?.GetComponent<Text>();
-        admob_banner = admobbanner.of(Engine, FindElement("admob_banner")?.GetComponent<admobbanner>());
+        admob_banner = admobbanner.of(Engine, admob_banner);
 
         isloaded = false;
         isbanner = false;
@@ -70,7 +67,7 @@ public class TitleMgr : Core.functions
                 showov1();
                 break;
             case LoginResult.Success:
-                if (vstext != null) vstext.Value = versiontext(answer.version, cversion);
+                vstext.Value = versiontext(answer.version, cversion);
                 campMgr.news = answer.news;
                 answer.apply();
                 Store.SetString(LastLoginKey, answer.stored());
@@ -94,10 +91,10 @@ public class TitleMgr : Core.functions
         counter++;
         // Without any advertising there is no banner to wait for.
         if (counter >= BannerWait || !Engine.Platform.Ads.Available) iswaited = true;
-        if (isloaded && (admob_banner is { isloadedad: true } || iswaited) && loginbutton is { Interactable: false })
+        if (isloaded && (admob_banner is { isloadedad: true } || iswaited) && !loginbutton.Interactable)
         {
             loginbutton.Interactable = true;
-            if (loginbuttontext != null) loginbuttontext.Value = LoginCaption;
+            loginbuttontext.Value = LoginCaption;
         }
     }
 

@@ -44,7 +44,6 @@ public partial class hkselectMgr
     /// <summary>The slider moved: show the new depth and keep it as the chosen one.</summary>
     public void changevaluedepth()
     {
-        if (depthslider == null) return;
         int v = (int)depthslider.Value;
         setstagevalue(v);
         currentdepth = v;
@@ -56,26 +55,25 @@ public partial class hkselectMgr
     public void setstagevalue(int current)
     {
         bool first = current > record;
-        SetText("reward", first ? "  (" + N(firstreward(current)) + ")" : "入手済");
-        FindElement("rewardimg")?.SetActive(first);
-        SetText("cost", "挑戦コスト：　 " + N(entrycost(current)));
-        SetText("title", "ステージB" + N(current));
+        Reward.Value = first ? "  (" + N(firstreward(current)) + ")" : "入手済";
+        RewardImage.SetActive(first);
+        Cost.Value = "挑戦コスト：　 " + N(entrycost(current));
+        FloorTitle.Value = "ステージB" + N(current);
 
         for (int s = 0; s < 6; s++)
         {
             int c = shownchar(current, s);
-            SetSprite("charimg" + (s + 1), CharSprite[c]);
+            EnemyFaces[s].Sprite = CharSprite[c];
             // An empty place shows a dim frame: the party's "+" picture would read as a button to add someone.
-            SetColor("charimg" + (s + 1), c == 0 ? Color.Clear : Color.White);
-            SetColor("charframe" + (s + 1), c == 0 ? EmptyFrame : Color.White);
+            EnemyFaces[s].Color = c == 0 ? Color.Clear : Color.White;
+            EnemyFrames[s].Color = c == 0 ? EmptyFrame : Color.White;
             for (int side = 0; side < 2; side++)
             {
-                string tag = (s + 1) + (side == 0 ? "l" : "r");
                 ulong code = itemcode(current, 5 + 2 * s + side);
-                SetSprite("equipimg" + tag, ItemSprite[shownitem(current, code)]);
-                SetColor("equipimg_" + tag, getEquipitemrareColor(code));
+                ItemPictures[2 * s + side].Sprite = ItemSprite[shownitem(current, code)];
+                ItemTiles[2 * s + side].Color = getEquipitemrareColor(code);
             }
         }
-        SetText("buttontext", "挑戦");
+        ButtonText.Value = "挑戦";
     }
 }

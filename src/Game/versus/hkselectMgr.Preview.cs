@@ -16,21 +16,21 @@ public partial class hkselectMgr
         {
             int c = shownchar(d, i);
             if (c == 0) return;
-            SetSprite("charimg", CharSprite[c]);
-            SetText("covtitle", Characters.charName[c, 0] + " " + (hidden ? "" : N((long)stagetable[d, 0]) + "Lv"));
+            PreviewFace.Sprite = CharSprite[c];
+            PreviewTitle.Value = Characters.charName[c, 0] + " " + (hidden ? "" : N((long)stagetable[d, 0]) + "Lv");
             int word = Dungeon.skillAt(d, i);
             for (int k = 0; k < 5; k++)
-                SetText("skl" + (k + 1), hidden ? "??" : N((word >> (20 - 5 * k)) & 31));
+                PreviewSkills[k].Value = hidden ? "??" : N((word >> (20 - 5 * k)) & 31);
             push[0] = true;
         }
         else if (i >= 6 && i <= 17)
         {
             ulong code = itemcode(d, i - 1);
             if (code == 0) return;
-            SetSprite("equipimg", ItemSprite[shownitem(d, code)]);
-            SetColor("equipimgwaku", getEquipitemrareColor(code));
-            SetText("iovtitle", getEquipitemrareStr(code) + (hidden ? "？？？" : GameMgr.getEquipitemcode(getEquipitemID(code))));
-            SetText("iovdetail", hidden ? "アイテムの正体がつかめない！" : itemdetail(code));
+            PreviewItem.Sprite = ItemSprite[shownitem(d, code)];
+            PreviewItemFrame.Color = getEquipitemrareColor(code);
+            PreviewItemTitle.Value = getEquipitemrareStr(code) + (hidden ? "？？？" : GameMgr.getEquipitemcode(getEquipitemID(code)));
+            PreviewItemDetail.Value = hidden ? "アイテムの正体がつかめない！" : itemdetail(code);
             push[1] = true;
         }
     }

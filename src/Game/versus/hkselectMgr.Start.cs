@@ -25,7 +25,7 @@ public partial class hkselectMgr
         long cost = entrycost(d);
         if (cost >= nowmoney())
         {
-            SetText("buttontext", "所持金不足");
+            ButtonText.Value = "所持金不足";
             return;
         }
         // Checked before paying: a refused start must not cost anything.

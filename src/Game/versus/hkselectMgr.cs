@@ -34,10 +34,24 @@ public partial class hkselectMgr : Core.functions
     /// <summary>The floors: row d holds indexes 0-16 of the versus parameter block for depth d.</summary>
     public ulong[,] stagetable = Dungeon.stagetable;
 
-    public Node? ovl1;
-    public Node? ovl2;
-    public Node? ovl3;
-    public Slider? depthslider;
+    [Core.Bound] public Node ovl1 = null!;
+    [Core.Bound] public Node ovl2 = null!;
+    [Core.Bound] public Node ovl3 = null!;
+    [Core.Bound] public Slider depthslider = null!;
+
+    // The party and record on the left.
+    [Core.Bound] internal Image[] PartyFaces = null!;
+    [Core.Bound] internal Text[] PartyRanks = null!;
+    [Core.Bound] internal Text MaxStage = null!, MaxStageTarget = null!;
+    // The floor: its title, enemies (slot s) and their items (2 s + side), cost, reward and start caption.
+    [Core.Bound] internal Text FloorTitle = null!, Cost = null!, Reward = null!, ButtonText = null!;
+    [Core.Bound] internal Node RewardImage = null!;
+    [Core.Bound] internal Image[] EnemyFaces = null!, EnemyFrames = null!, ItemPictures = null!, ItemTiles = null!;
+    // The two previews.
+    [Core.Bound] internal Image PreviewFace = null!, PreviewItem = null!, PreviewItemFrame = null!;
+    [Core.Bound] internal Text PreviewTitle = null!, PreviewItemTitle = null!, PreviewItemDetail = null!;
+    [Core.Bound] internal Text[] PreviewSkills = null!;
+    [Core.Bound] internal AudioSource MainSound = null!;
 
     /// <summary>Where the previews stand while held, and where they wait above the screen.</summary>
     public static readonly Vector3 CharPreviewOpen = new(150, 150, 0);
@@ -52,10 +66,6 @@ public partial class hkselectMgr : Core.functions
         loadInit();
         textSetInit();
         SetOverlayParking(3, 1600);
-        ovl1 = Overlay(1);
-        ovl2 = Overlay(2);
-        ovl3 = Overlay(3);
-        depthslider = FindElement("depthslider")?.GetComponent<Slider>();
         push[0] = push[1] = false;
 
         // A record is never positive; one that is cannot be trusted and starts over.
@@ -77,28 +87,25 @@ public partial class hkselectMgr : Core.functions
         else setrecord("B" + N(r), "B" + N(r + 1));
 
         int top = Math.Min(maxdepthcount, r + 1);
-        if (depthslider != null)
-        {
-            depthslider.MinValue = 1;
-            depthslider.MaxValue = top;
-        }
+        depthslider.MinValue = 1;
+        depthslider.MaxValue = top;
         if (currentdepth == 0) currentdepth = r + 1;
         // Only floors up to one below the record can be entered, whatever depth was chosen before.
         currentdepth = Math.Clamp(currentdepth, 1, top);
-        depthslider?.SetValueWithoutNotify(currentdepth);
+        depthslider.SetValueWithoutNotify(currentdepth);
         setstagevalue(currentdepth);
     }
 
     protected override void Update()
     {
-        if (ovl1 != null) ovl1.LocalPosition = push[0] ? CharPreviewOpen : PreviewClosed;
-        if (ovl2 != null) ovl2.LocalPosition = push[1] ? ItemPreviewOpen : PreviewClosed;
+        ovl1.LocalPosition = push[0] ? CharPreviewOpen : PreviewClosed;
+        ovl2.LocalPosition = push[1] ? ItemPreviewOpen : PreviewClosed;
     }
 
     private void setrecord(string reached, string target)
     {
-        SetText("maxstage", reached);
-        SetText("maxstaget", target);
+        MaxStage.Value = reached;
+        MaxStageTarget.Value = target;
     }
 
     private void setparty()
@@ -108,8 +115,8 @@ public partial class hkselectMgr : Core.functions
         for (int m = 0; m < 3; m++)
         {
             int id = members[m];
-            SetText("fcharrank" + (m + 1), id == 0 ? "" : N(nowskilllv[id] >> 20));
-            SetSprite("fcharimg" + (m + 1), CharSprite[Math.Clamp(id, 0, ArtKeys.MaxCharacter)]);
+            PartyRanks[m].Value = id == 0 ? "" : N(nowskilllv[id] >> 20);
+            PartyFaces[m].Sprite = CharSprite[Math.Clamp(id, 0, ArtKeys.MaxCharacter)];
         }
     }
 
@@ -119,26 +126,13 @@ public partial class hkselectMgr : Core.functions
         if ((nowsoundvolume & 0xFFFFF) < 1000) return;
         bool alive = msound != null && !msound.IsDestroyed && !msound.Node.IsDestroyed;
         if (alive && msound!.IsPlaying) return;
-        var source = FindElement("MainSound")?.GetComponent<AudioSource>();
-        if (source == null) return;
+        var source = MainSound;
         // A silenced player left over from a battle would otherwise pile up among the kept objects.
         if (alive && msound != source) msound!.Node.Destroy();
         msound = source;
         source.Node.AddComponent<Platform.msoundMgr>();
         source.Volume = MusicVolumePercent * 0.01f;
         source.Play();
-    }
-
-    private void SetSprite(string name, Sprite sprite)
-    {
-        var image = FindElement(name)?.GetComponent<Image>();
-        if (image != null) image.Sprite = sprite;
-    }
-
-    private void SetColor(string name, Color color)
-    {
-        var image = FindElement(name)?.GetComponent<Image>();
-        if (image != null) image.Color = color;
     }
 
     private static string N(long v) => v.ToString(CultureInfo.InvariantCulture);

@@ -10,11 +10,12 @@ public class vsmodeMgr : Core.functions
     public const int BarredChar = 84;
 
     /// <summary>Notice that the party cannot enter versus.</summary>
-    public Node? ovl;
+    [Core.Bound] public Node ovl = null!;
+    /// <summary>The portraits of the three party slots.</summary>
+    [Core.Bound] internal Image[] PartyImages = null!;
 
     protected override void Start()
     {
-        ovl ??= FindElement("ovl");
         loadInit();
         textSetInit();
         ShowParty();
@@ -30,11 +31,7 @@ public class vsmodeMgr : Core.functions
     private void ShowParty()
     {
         var m = members();
-        for (int k = 0; k < 3; k++)
-        {
-            var img = FindElement("party" + k)?.Find("Image")?.GetComponent<Image>();
-            if (img != null) img.Sprite = Sprite.Get(Art.ArtKeys.Portrait(m[k]));
-        }
+        for (int k = 0; k < 3; k++) PartyImages[k].Sprite = Sprite.Get(Art.ArtKeys.Portrait(m[k]));
     }
 
     public void gotovsselect2()
@@ -49,11 +46,11 @@ public class vsmodeMgr : Core.functions
 
     public void showov()
     {
-        if (ovl != null) ovl.LocalPosition = Vector3.Zero;
+        ovl.LocalPosition = Vector3.Zero;
     }
 
     public void hideov()
     {
-        if (ovl != null) ovl.LocalPosition = new Vector3(0, 800, 0);
+        ovl.LocalPosition = new Vector3(0, 800, 0);
     }
 }

@@ -18,8 +18,8 @@ public partial class vsselectMgr
         int[] m = [(p >> 16) & 0xFF, (p >> 8) & 0xFF, p & 0xFF];
         for (int k = 0; k < 3; k++)
         {
-            SetText("fcharrank" + (k + 1), m[k] == 0 ? "" : (nowskilllv[m[k]] >> 20).ToString(Inv));
-            SetSprite("fcharimg" + (k + 1), ArtKeys.Portrait(m[k]));
+            SetText(fcharrank[k], m[k] == 0 ? "" : (nowskilllv[m[k]] >> 20).ToString(Inv));
+            SetSprite(fcharimg[k], ArtKeys.Portrait(m[k]));
         }
     }
 
@@ -31,35 +31,35 @@ public partial class vsselectMgr
         bool nopoints = f[UserRecord.Points] == "0";
         bool unranked = nopoints || f[UserRecord.Rank] == "0";
 
-        SetText("fcrank", unranked ? "順位：計算中..." : "順位：" + f[UserRecord.Rank] + "位（" + f[UserRecord.Ranked] + "人中）");
+        SetText(fcrank, unranked ? "順位：計算中..." : "順位：" + f[UserRecord.Rank] + "位（" + f[UserRecord.Ranked] + "人中）");
 
         int c = Int(f[UserRecord.Challenges]);
         string challenges = c < FreeChallenges
             ? "挑戦可能回数　：" + (FreeChallenges - c).ToString(Inv) + "回\n"
             : "<color=#660000ff>挑戦可能回数　：" + Math.Max(0, ChallengeLimit - c).ToString(Inv) + "回（ハート１個消費）</color>\n";
-        SetText("fcdetail", challenges + ratetext(f, false) + "獲得ポイント　：" + f[UserRecord.Points]);
+        SetText(fcdetail, challenges + ratetext(f, false) + "獲得ポイント　：" + f[UserRecord.Points]);
 
         string division = nopoints ? "---" : getrankdivstr(f[UserRecord.Rank]);
-        SetText("frankset", division);
+        SetText(frankset, division);
 
         string last = f[UserRecord.LastRank];
         if (last == "0")
         {
-            SetText("o3detail", "不参加");
-            SetText("o3getbuttontext", "前回不参加");
+            SetText(o3detail, "不参加");
+            SetText(o3getbuttontext, "前回不参加");
             SetInteractable(o3getbutton, false);
         }
         else
         {
-            SetText("o3detail", "順位　　：" + last + "\nポイント：" + f[UserRecord.LastPoints] + "\n区分　　：" + getrankdivstr(last));
+            SetText(o3detail, "順位　　：" + last + "\nポイント：" + f[UserRecord.LastPoints] + "\n区分　　：" + getrankdivstr(last));
             bool open = f[UserRecord.RewardOpen] == "0";
             SetInteractable(o3getbutton, open);
-            SetText("o3getbuttontext", open ? "報酬を受け取る" : "報酬受け取り済み");
-            if (open) SetText("o8reward", "x" + rewardof(last).ToString(Inv));
+            SetText(o3getbuttontext, open ? "報酬を受け取る" : "報酬受け取り済み");
+            if (open) SetText(o8reward, "x" + rewardof(last).ToString(Inv));
         }
 
-        SetText("o4name", f[UserRecord.Name]);
-        SetText("o4detail", "順位：" + (unranked ? "計算中..." : f[UserRecord.Rank]) + "\n勝率：" + ratetext(f, true)
+        SetText(o4name, f[UserRecord.Name]);
+        SetText(o4detail, "順位：" + (unranked ? "計算中..." : f[UserRecord.Rank]) + "\n勝率：" + ratetext(f, true)
             + "区分：" + division + "\nポイント：" + f[UserRecord.Points] + "\n");
 
         if (DefenceRecord.isempty(getvaluesd)) setdefensesearch();
@@ -88,11 +88,7 @@ public partial class vsselectMgr
     private static long Long(string s) => long.TryParse(s, NumberStyles.AllowLeadingSign, Inv, out long v) ? v : 0;
     private static ulong ULong(string s) => ulong.TryParse(s, NumberStyles.None, Inv, out ulong v) ? v : 0;
 
-    private void SetSprite(string name, string key)
-    {
-        var img = FindElement(name)?.GetComponent<Image>();
-        if (img != null) img.Sprite = Sprite.Get(key);
-    }
+    private static void SetSprite(Image img, string key) => img.Sprite = Sprite.Get(key);
 
     private static void SetSprite(Node? n, string key)
     {
@@ -127,18 +123,18 @@ public partial class vsselectMgr
             string n = (k + 1).ToString(Inv);
             if (!has)
             {
-                SetText("o2rank" + n, "");
-                SetText("o2name" + n, "");
-                for (int s = 1; s <= 4; s++) SetText("o2st" + s + "_" + n, "");
-                SetSprite("o2charimg" + n, ArtKeys.Portrait(0));
+                SetText(o2rank[k], "");
+                SetText(o2name[k], "");
+                for (int s = 1; s <= 4; s++) SetText(o2st[s - 1, k], "");
+                SetSprite(o2charimg[k], ArtKeys.Portrait(0));
                 continue;
             }
             var p = defencemember(getvaluesd, k, out int id, out int word, out _, out _);
-            SetText("o2rank" + n, id == 0 ? "" : (word >> 20).ToString(Inv));
-            SetText("o2name" + n, id == 0 ? "" : Characters.charName[id, 0]);
-            SetSprite("o2charimg" + n, ArtKeys.Portrait(id));
+            SetText(o2rank[k], id == 0 ? "" : (word >> 20).ToString(Inv));
+            SetText(o2name[k], id == 0 ? "" : Characters.charName[id, 0]);
+            SetSprite(o2charimg[k], ArtKeys.Portrait(id));
             string[] values = id == 0 ? ["", "", "", ""] : [p.mhp.ToString(Inv), p.str.ToString(Inv), p.def.ToString(Inv), Speed(p.spd)];
-            for (int s = 0; s < 4; s++) SetText("o2st" + (s + 1) + "_" + n, values[s]);
+            for (int s = 0; s < 4; s++) SetText(o2st[s, k], values[s]);
         }
     }
 
@@ -149,17 +145,17 @@ public partial class vsselectMgr
         var p = defencemember(getvaluesd, chin, out int id, out int word, out ulong a, out ulong b);
         if (id == 0) return;
         showov9();
-        SetSprite("o9charimg", ArtKeys.Portrait(id));
-        SetText("o9cname", Characters.charName[id, 0]);
-        SetText("o9ctype", Characters.charName[id, 1]);
+        SetSprite(o9charimg, ArtKeys.Portrait(id));
+        SetText(o9cname, Characters.charName[id, 0]);
+        SetText(o9ctype, Characters.charName[id, 1]);
         int[] shifts = [20, 15, 10, 5, 0];
-        for (int s = 0; s < 5; s++) SetText("o9skl" + s, ((word >> shifts[s]) % 32).ToString(Inv));
+        for (int s = 0; s < 5; s++) SetText(o9skl[s], ((word >> shifts[s]) % 32).ToString(Inv));
         string[] d =
         [
             p.mhp.ToString(Inv), p.hpr.ToString(Inv), p.str.ToString(Inv), p.def.ToString(Inv), Speed(p.spd),
             P(p.cl), P(p.clp), P(p.cld), P(p.reg), P(p.avd), P(p.hit), P(p.cool), P(p.spc),
         ];
-        for (int i = 0; i < d.Length; i++) SetText("o9d" + (i + 1), d[i]);
+        for (int i = 0; i < d.Length; i++) SetText(o9d[i], d[i]);
         ShowItem(1, a);
         ShowItem(2, b);
     }
@@ -168,18 +164,16 @@ public partial class vsselectMgr
 
     private void ShowItem(int n, ulong code)
     {
-        string name = "o9eq" + n, img = "o9equipimg" + n;
-        SetSprite(img, ArtKeys.Item(code == 0 ? 0 : getEquipitemID(code)));
-        var frame = FindElement(img + "waku")?.GetComponent<Image>();
-        if (frame != null) frame.Color = getEquipitemrareColor(code);
+        SetSprite(o9equipimg[n - 1], ArtKeys.Item(code == 0 ? 0 : getEquipitemID(code)));
+        o9equipimgwaku[n - 1].Color = getEquipitemrareColor(code);
         if (code == 0)
         {
-            SetText(name + "name", "---");
-            SetText(name + "detail", "");
+            SetText(o9eqname[n - 1], "---");
+            SetText(o9eqdetail[n - 1], "");
             return;
         }
-        SetText(name + "name", getEquipitemrareStr(code) + Items.getEquipitemcode(getEquipitemID(code)));
-        SetText(name + "detail", Items.getEquipitemstatStr(getEquipitemID(code)) + getEquipitemoptionStr(code, 0) + "\n"
+        SetText(o9eqname[n - 1], getEquipitemrareStr(code) + Items.getEquipitemcode(getEquipitemID(code)));
+        SetText(o9eqdetail[n - 1], Items.getEquipitemstatStr(getEquipitemID(code)) + getEquipitemoptionStr(code, 0) + "\n"
             + getEquipitemoptionStr(code, 1) + getEquipitemoptionStr(code, 2) + "\n"
             + getEquipitemoptionStr(code, 3) + getEquipitemoptionStr(code, 4) + "\n"
             + getEquipitemoptionStr(code, 5) + getEquipitemoptionStr(code, 6));

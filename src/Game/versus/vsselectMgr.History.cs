@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Core;
 using Game.Runtime;
 
 namespace Game.Versus;
@@ -25,6 +26,10 @@ public partial class vsselectMgr
     public static bool reopenhistory;
     private static List<HistoryEntry> _keptrows = [];
 
+    /// <summary>The list's rows container, its row template, the note over an empty or unread list, and the counts.</summary>
+    [Core.Bound] internal Node historycontent = null!, historyprefab = null!;
+    [Core.Bound] internal Text historynonetext = null!, o11summary = null!;
+
     /// <summary>Coming back from a replay: the list as it was at once, then the newest rows.</summary>
     private void historyagain()
     {
@@ -49,11 +54,8 @@ public partial class vsselectMgr
 
     private void historynote(string? text)
     {
-        var none = Node.Scene.Canvas.Find("ovl11/inner/rlist/none");
-        if (none == null) return;
-        none.SetActive(text != null);
-        var t = none.GetComponent<Text>();
-        if (t != null && text != null) t.Value = text;
+        historynonetext.Node.SetActive(text != null);
+        if (text != null) historynonetext.Value = text;
     }
 
     /// <summary>The history arrived: its rows replace the ones shown.</summary>
@@ -65,11 +67,10 @@ public partial class vsselectMgr
         historyrows = [.. rows.OrderByDescending(e => e.time)];
         _keptrows = historyrows;
         int attacks = historyrows.Count(e => e.ownattack);
-        SetText("o11summary", "攻撃　" + N(attacks) + "件\n防衛　" + N(historyrows.Count - attacks) + "件");
+        SetText(o11summary, "攻撃　" + N(attacks) + "件\n防衛　" + N(historyrows.Count - attacks) + "件");
         historynote(historyrows.Count == 0 ? HistoryNone : null);
-        var content = Container(HistoryContent);
-        var template = FindElement("historyprefab");
-        if (content == null || template == null) return;
+        var content = historycontent;
+        var template = historyprefab;
         if (historyrows.Count == 0) content.DestroyChildren();
         int built = historyrowsfrom(content, template, 0);
         if (built < historyrows.Count) StartCoroutine(historyrowslater(content, template, built));
@@ -104,16 +105,14 @@ public partial class vsselectMgr
             var row = Row(template, content, i, historyrows.Count);
             row.Name = "history" + i;
             Label(row, "tagback/tag", e.ownattack ? "攻撃" : "防衛");
-            var tag = row.Find("tagback")?.GetComponent<Image>();
-            if (tag != null) tag.Color = e.ownattack ? AttackTag : DefenceTag;
+            row.Part<Image>("tagback").Color = e.ownattack ? AttackTag : DefenceTag;
             Label(row, "name", o.name + "(" + Level(o.chars, o.level) + "Lv)");
             Label(row, "when", whentext(e.time));
             Label(row, "result", resulttext(e));
-            var result = row.Find("result")?.GetComponent<Text>();
-            if (result != null) result.Color = e.playerwon ? WinColor : LossColor;
+            row.Part<Text>("result").Color = e.playerwon ? WinColor : LossColor;
             Portraits(row, o.chars);
             int j = i;
-            row.Find("replaybutton")?.GetComponent<Button>()?.OnClick.AddListener(() => replay(j));
+            row.Part<Button>("replaybutton").OnClick.AddListener(() => replay(j));
         }
         return end;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.Art;
+using Game.Core;
 using Game.Runtime;
 
 namespace Game.Versus;
@@ -32,8 +33,6 @@ public partial class vsselectMgr
         return list;
     }
 
-    private Node? Container(string path) => Node.Scene.Canvas.Find(path);
-
     private static Node Row(Node template, Node content, int i, int count)
     {
         if (i == 0)
@@ -53,8 +52,8 @@ public partial class vsselectMgr
         bool hidden = chars.Contains(DisguiseChar);
         for (int k = 0; k < 3; k++)
         {
-            var img = row.Find("waku" + (k + 1) + "/mask/Image")?.GetComponent<Image>();
-            if (img != null) img.Sprite = Sprite.Get(ArtKeys.Portrait(hidden ? DisguisePortraits[k] : chars[k]));
+            var img = row.Part<Image>("waku" + (k + 1) + "/mask/Image");
+            img.Sprite = Sprite.Get(ArtKeys.Portrait(hidden ? DisguisePortraits[k] : chars[k]));
         }
     }
 
@@ -63,8 +62,7 @@ public partial class vsselectMgr
 
     private static void Label(Node row, string child, string text)
     {
-        var t = row.Find(child)?.GetComponent<Text>();
-        if (t != null) t.Value = text;
+        row.Part<Text>(child).Value = text;
     }
 
     /// <summary>
@@ -80,7 +78,7 @@ public partial class vsselectMgr
         showov4();
         if (rankingflg[0]) return;
         var entries = OpponentList.parse(LobbyCache.rankingstr);
-        var content = Container(OpponentContent);
+        var content = opponentcontent;
         if (entries == null || content == null || ranklistprefab == null) return;
         var shown = others(entries).Take(ShownOpponents).ToList();
         for (int i = 0; i < shown.Count; i++)
@@ -92,7 +90,7 @@ public partial class vsselectMgr
             Label(row, "name", opponentname(e));
             Label(row, "pt", "獲得pt：" + e.points.ToString(CultureInfo.InvariantCulture) + "pt");
             Portraits(row, e.chars);
-            row.Find("revbutton")?.GetComponent<Button>()?.OnClick.AddListener(() => vsmodefromlist(j, false));
+            row.Part<Button>("revbutton").OnClick.AddListener(() => vsmodefromlist(j, false));
         }
         rankingflg[0] = true;
     }
@@ -106,9 +104,9 @@ public partial class vsselectMgr
         if (flg) showov3();
         if (rankingflg[1] || lwrankingstr.Length == 0) return;
         var entries = LwRanking.parse(lwrankingstr);
-        var content = Container(LwContent);
+        var content = lwcontent;
         if (content == null || lwranklistprefab == null) return;
-        Node.Scene.Canvas.Find("ovl3/inner/rlist/none")?.SetActive(entries.Count == 0);
+        lwnone.SetActive(entries.Count == 0);
         rankingflg[1] = true;
         int built = lwrows(entries, content, lwranklistprefab, 0);
         if (built < entries.Count) StartCoroutine(lwrowslater(entries, content, lwranklistprefab, built));

@@ -40,9 +40,22 @@ public partial class vsselectMgr : Core.functions
 
     public static readonly string[] rankdivstr = ["U", "S", "A", "B", "C", "D"];
 
-    public Button? vsbutton, lwrankbutton, defbutton, frebutton, o1namebutton, o3getbutton;
-    public TextInput? o1nametext;
-    public Node? o1alert, lwranklistprefab, ranklistprefab;
+    [Core.Bound] public Button? vsbutton, lwrankbutton, defbutton, frebutton, o1namebutton, o3getbutton;
+    [Core.Bound] public TextInput? o1nametext;
+    [Core.Bound] public Node? o1alert, lwranklistprefab, ranklistprefab;
+
+    // The texts and pictures the lobby fills; members and items are counted from 0 here, from 1 in the node names.
+    [Core.Bound] internal Text fcrank = null!, fcdetail = null!, frankset = null!, o3detail = null!, o3getbuttontext = null!, o8reward = null!, o4name = null!, o4detail = null!;
+    [Core.Bound] internal readonly Text[] fcharrank = new Text[3], o2rank = new Text[3], o2name = new Text[3];
+    [Core.Bound] internal readonly Image[] fcharimg = new Image[3], o2charimg = new Image[3];
+    /// <summary>The four values (hit points, attack, defence, speed) of each defence member.</summary>
+    [Core.Bound] internal readonly Text[,] o2st = new Text[4, 3];
+    [Core.Bound] internal Image o9charimg = null!;
+    [Core.Bound] internal Text o9cname = null!, o9ctype = null!;
+    [Core.Bound] internal readonly Text[] o9skl = new Text[5], o9d = new Text[13], o9eqname = new Text[2], o9eqdetail = new Text[2];
+    [Core.Bound] internal readonly Image[] o9equipimg = new Image[2], o9equipimgwaku = new Image[2];
+    /// <summary>The two lists' row containers, and the note of the empty last-season list.</summary>
+    [Core.Bound] internal Node opponentcontent = null!, lwcontent = null!, lwnone = null!;
 
     /// <summary>A challenge was sent and its answer is awaited; the parameter block holds its opponent.</summary>
     private bool _challenging;
@@ -60,17 +73,6 @@ public partial class vsselectMgr : Core.functions
 
     protected override void Start()
     {
-        vsbutton = ButtonOf("vsbutton");
-        lwrankbutton = ButtonOf("lwrankbutton");
-        defbutton = ButtonOf("defbutton");
-        frebutton = ButtonOf("frebutton");
-        o1namebutton = ButtonOf("o1namebutton");
-        o3getbutton = ButtonOf("o3getbutton");
-        o1nametext = FindElement("o1nametext")?.GetComponent<TextInput>();
-        o1alert = FindElement("o1alert");
-        lwranklistprefab = FindElement("lwranklistprefab");
-        ranklistprefab = FindElement("ranklistprefab");
-
         loadInit();
         textSetInit();
         setObj();
@@ -91,8 +93,6 @@ public partial class vsselectMgr : Core.functions
         }
         connectdb();
     }
-
-    private Button? ButtonOf(string name) => FindElement(name)?.GetComponent<Button>();
 
     // ---- requests ----
 
@@ -233,11 +233,11 @@ public partial class vsselectMgr : Core.functions
             int h = rewardof(Field(getvalues, UserRecord.LastRank));
             nowhart(h);
             textSetInit();
-            SetText("o8reward", "x" + h.ToString(CultureInfo.InvariantCulture));
+            SetText(o8reward, "x" + h.ToString(CultureInfo.InvariantCulture));
             save();
         }
         if (o3getbutton != null) o3getbutton.Interactable = false;
-        SetText("o3getbuttontext", "報酬受け取り済み");
+        SetText(o3getbuttontext, "報酬受け取り済み");
         if (granted) showov8();
     }
 
@@ -312,6 +312,8 @@ public partial class vsselectMgr : Core.functions
             return true;
         return u < ChallengeLimit && (nowhart() > 0 || u < FreeChallenges);
     }
+
+    private static void SetText(Text text, string value) => text.Value = value;
 
     private static void SetInteractable(Button? b, bool on)
     {
