@@ -308,12 +308,13 @@ public static class BattleLayout
         Ui.Label(box, name + "Label", label, -300, y, 200, 40, 24);
         var s = Ui.Slider(box, name, 40, y, 360, 20, 0, max, true);
         s.OnValueChanged.AddListener(changed);
+        s.WithKnob();
         Ui.Label(s.Node, "Text", "", 300, 0, 220, 40, 22);
     }
 
     private static void SettingToggle(Node box, string name, string label, float y, Action<bool> changed)
     {
         Ui.Label(box, name + "Label", label, -300, y, 260, 40, 24);
-        Ui.Toggle(box, name, 80, y, 240, 44, changed);
+        Ui.Toggle(box, name, 120, y, 320, 44, changed).WithSwitch();
     }
 }

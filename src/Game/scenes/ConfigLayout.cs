@@ -66,32 +66,14 @@ public static class ConfigLayout
         Ui.Label(box, name + "Label", label, LabelX, y, 280, 44, 24, TextAlign.MiddleLeft);
         var s = Ui.Slider(box, name, ControlX - 60, y, 320, 22, 0, max, true);
         s.OnValueChanged.AddListener(changed);
-        var knob = Ui.Panel(s.Node, "Handle", 0, 0, 34, 34, Color.White, ArtKeys.Ui("slider_knob")).GetComponent<Image>()!;
-        knob.SliceBorder = 0;
-        knob.RaycastTarget = false;
-        s.Handle = knob.Node;
-        s.UpdateVisuals();
+        s.WithKnob();
         Ui.Label(s.Node, "Text", "", 325, 0, 260, 44, 22, TextAlign.MiddleLeft);
     }
 
     private static void Toggle(Node box, string name, string label, float y, Action<bool> changed)
     {
         Ui.Label(box, name + "Label", label, LabelX, y, 280, 44, 24, TextAlign.MiddleLeft);
-        var t = Ui.Toggle(box, name, ControlX + 60, y, 320, 44, changed);
-        // A switch picture at the right end, lit with the toggle.
-        Picture(t.Node, "switch", "toggle_off", 118, 64, 32).SetAsFirstSibling();
-        Picture(t.Node.Find("on")!, "switch", "toggle_on", 118, 64, 32);
-        var text = t.Node.Find("Text")!;
-        text.LocalPosition = new System.Numerics.Vector3(-40, 0, 0);
-        text.Size = new System.Numerics.Vector2(240, 44);
-    }
-
-    private static Node Picture(Node parent, string name, string piece, float x, float w, float h)
-    {
-        var image = Ui.Panel(parent, name, x, 0, w, h, Color.White, ArtKeys.Ui(piece)).GetComponent<Image>()!;
-        image.SliceBorder = 0;
-        image.RaycastTarget = false;
-        return image.Node;
+        Ui.Toggle(box, name, ControlX + 60, y, 320, 44, changed).WithSwitch();
     }
 
     private static void Info(Node canvas, Screens.configMgr ctl, int n, string title, string text, Action close)

@@ -114,6 +114,37 @@ public static class Ui
         return s;
     }
 
+    /// <summary>Gives a player's slider a round knob to drag.</summary>
+    public static Slider WithKnob(this Slider s)
+    {
+        var knob = Panel(s.Node, "Handle", 0, 0, 34, 34, Color.White, ArtKeys.Ui("slider_knob")).GetComponent<Image>()!;
+        knob.SliceBorder = 0;
+        knob.RaycastTarget = false;
+        s.Handle = knob.Node;
+        s.UpdateVisuals();
+        return s;
+    }
+
+    /// <summary>A switch picture at the right end of a toggle, lit with it; the state text moves aside.</summary>
+    public static Toggle WithSwitch(this Toggle t)
+    {
+        float x = t.Node.Size.X / 2 - 42;
+        SwitchPicture(t.Node, "toggle_off", x).SetAsFirstSibling();
+        SwitchPicture(t.Node.Find("on")!, "toggle_on", x);
+        var text = t.Node.Find("Text")!;
+        text.LocalPosition = new Vector3(-40, 0, 0);
+        text.Size = new Vector2(t.Node.Size.X - 80, t.Node.Size.Y);
+        return t;
+    }
+
+    private static Node SwitchPicture(Node parent, string piece, float x)
+    {
+        var image = Panel(parent, "switch", x, 0, 64, 32, Color.White, ArtKeys.Ui(piece)).GetComponent<Image>()!;
+        image.SliceBorder = 0;
+        image.RaycastTarget = false;
+        return image.Node;
+    }
+
     /// <summary>An on/off switch: lit while on, dark grey while off, with its state written in "Text".</summary>
     public static Toggle Toggle(Node parent, string name, float x, float y, float w, float h, Action<bool> changed, int fontSize = 20)
     {
