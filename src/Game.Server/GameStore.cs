@@ -66,33 +66,18 @@ public interface IStoreSession
     Task<Defence?> GetDefence(long id);
     /// <summary>Stores the party; the first one also makes the player a defender.</summary>
     Task SaveDefence(Player p, Defence d, long now);
-    Task<Listed?> Listing(long id);
-    /// <summary>List rows of up to six players at once, in no order; players without a party are left out.</summary>
-    Task<List<Listed>> Listings(IReadOnlyList<long> ids);
-    /// <summary>
-    /// List rows of up to six players in one statement, each with its rank in <paramref name="season"/> from the
-    /// ranking buckets and steps (0 without points in that season); players without a party are left out.
-    /// </summary>
-    Task<List<(Listed Row, long Rank)>> RankedListings(long season, IReadOnlyList<long> ids);
-    /// <summary>Up to six draws in one statement: for each, the defender with those points whose random key follows its key (wrapping).</summary>
-    Task<List<long>> DrawAtMany(long season, IReadOnlyList<long> points, IReadOnlyList<long> rnd);
-    /// <summary>Players above <paramref name="points"/> within its own bucket (the finer half of a rank).</summary>
-    Task<long> AboveInBucket(long season, long points);
-    /// <summary>Players per bucket of <see cref="SqlSession.BucketWidth"/> points, highest bucket first.</summary>
-    Task<List<(long Bucket, long Players)>> Buckets(long season);
-
     /// <summary>Players with more points than <paramref name="points"/> in the season, and all with points.</summary>
     Task<(long Above, long Ranked)> RankCounts(long season, long points);
     /// <summary>The season's first <paramref name="count"/> ranking steps, most points first.</summary>
     Task<List<RankStep>> TopSteps(long season, int count);
-    /// <summary>The defender with these points whose random key follows <paramref name="rnd"/> (wrapping).</summary>
-    Task<long?> DrawAt(long season, long points, long rnd);
-    /// <summary>Defenders whose random key follows <paramref name="rnd"/> (wrapping), with their season and points.</summary>
-    Task<List<(long Id, long Season, long Points)>> DrawAny(long rnd, int count);
-    /// <summary>Up to <paramref name="limit"/> defenders of any season, with season and points.</summary>
-    Task<List<(long Id, long Season, long Points)>> SomeDefenders(int limit);
-    /// <summary>Defenders of the season with points in [lo, hi], nearest to <paramref name="ascending"/>'s end first.</summary>
-    Task<List<long>> DefendersBetween(long season, long lo, long hi, bool ascending, int limit);
+    /// <summary>Defenders of the season with at least <paramref name="minPoints"/>, most points first, with their rows.</summary>
+    Task<List<Listed>> ListedFrom(long season, long minPoints, int limit);
+    /// <summary>Defenders of the season with exactly these points whose random key is at or after <paramref name="rnd"/>, in key order.</summary>
+    Task<List<Listed>> ListedAt(long season, long points, long rnd, int limit);
+    /// <summary>Defenders of any season whose random key is at or after <paramref name="rnd"/>, in key order, with their rows.</summary>
+    Task<List<Listed>> ListedAfter(long rnd, int limit);
+    /// <summary>The player's server id by identifier key; null when unknown.</summary>
+    Task<long?> IdByKey(byte[] key);
 
     Task<List<Ranked>> LastRanking();
     Task SetChallenges(long id, long day, long count);
