@@ -213,12 +213,9 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         return i;
     }
 
-    /// <summary>"f": the asker's id is the only read; the candidates are kept in memory (<see cref="OpponentPool"/>).</summary>
-    private async Task<Answer> Opponents(byte[] key, int division, long season, CancellationToken ct)
-    {
-        long self = await store.ReadAsync(s => s.IdByKey(key), ct) ?? 0;
-        return await pool.Answer(season, self, division, ct) is { } text ? new Answer(text) : Answer.No;
-    }
+    /// <summary>"f": drawn from the candidates kept in memory (<see cref="OpponentPool"/>), the asker told by its key.</summary>
+    private async Task<Answer> Opponents(byte[] key, int division, long season, CancellationToken ct) =>
+        await pool.Answer(season, key, division, ct) is { } text ? new Answer(text) : Answer.No;
 
     /// <summary>"g": an unknown identifier reads as a player with nothing to collect.</summary>
     private async Task<Answer> Reward(Ctx ctx, CancellationToken ct)

@@ -20,8 +20,8 @@ public sealed class Player
     public long PointsIn(long season) => Season == season ? Points : 0;
 }
 
-/// <summary>A row of the opponent list: name, points of its own season, defence party.</summary>
-public sealed record Listed(long Id, string Name, long Season, long Points, Defence Party);
+/// <summary>A row of the opponent list: name, points of its own season, defence party, and the identifier's keyed hash (none for computer-held parties).</summary>
+public sealed record Listed(long Id, string Name, long Season, long Points, Defence Party, byte[]? Key = null);
 
 /// <summary>One step of the ranking: how many players (and how many of them defenders) hold these points.</summary>
 public readonly record struct RankStep(long Points, long Players, long Defenders);
@@ -76,8 +76,6 @@ public interface IStoreSession
     Task<List<Listed>> ListedAt(long season, long points, long rnd, int limit);
     /// <summary>Defenders of any season whose random key is at or after <paramref name="rnd"/>, in key order, with their rows.</summary>
     Task<List<Listed>> ListedAfter(long rnd, int limit);
-    /// <summary>The player's server id by identifier key; null when unknown.</summary>
-    Task<long?> IdByKey(byte[] key);
 
     Task<List<Ranked>> LastRanking();
     Task SetChallenges(long id, long day, long count);

@@ -4,8 +4,8 @@ using System.Text;
 namespace Game.Server;
 
 /// <summary>
-/// The opponent list's candidates, kept in memory by each server process, so an "f" reads nothing but the
-/// asker's id. Divisions 1-5 (places below 300) hold every defender placed there, up to <see cref="TopCap"/>
+/// The opponent list's candidates, kept in memory by each server process, so an "f" reads nothing from the
+/// database: the asker is left out by its identifier's keyed hash, kept with each candidate. Divisions 1-5 (places below 300) hold every defender placed there, up to <see cref="TopCap"/>
 /// (past it, only when many tie on a few points values, a random share of each value); the last division
 /// holds a run of <see cref="WideSample"/> defenders in random-key order from a random key, taken anew at
 /// every refresh, so over refreshes each defender is offered as often as any other. Ranks come from the
@@ -30,7 +30,10 @@ public sealed class OpponentPool(IGameStore store, ILogger<OpponentPool> log)
     private static readonly int[] RankBounds = [20, 50, 100, 150, 300, 999999];
 
     /// <summary>A candidate and its entry of the list, ready to send.</summary>
-    internal sealed record Entry(long Id, long Points, long Rank, int Division, string Text);
+    internal sealed record Entry(long Id, long Points, long Rank, int Division, string Text, byte[]? Key)
+    {
+        public bool Is(byte[] key) => Key != null && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(Key, key);
+    }
 
     internal sealed class Snapshot
     {
@@ -60,7 +63,7 @@ public sealed class OpponentPool(IGameStore store, ILogger<OpponentPool> log)
     /// out; when it has fewer, the nearest above, then below, make up the six. Best first; null when fewer
     /// than six defenders exist.
     /// </summary>
-    public async ValueTask<string?> Answer(long season, long self, int division, CancellationToken ct)
+    public async ValueTask<string?> Answer(long season, byte[] self, int division, CancellationToken ct)
     {
         var snap = _current;
         if (snap == null || snap.Season != season) snap = await Refresh(season).WaitAsync(ct);
@@ -70,14 +73,14 @@ public sealed class OpponentPool(IGameStore store, ILogger<OpponentPool> log)
         return Pick(snap, self, division);
     }
 
-    internal static string? Pick(Snapshot snap, long self, int division, Random? random = null)
+    internal static string? Pick(Snapshot snap, byte[] self, int division, Random? random = null)
     {
         random ??= Random.Shared;
         var picked = new List<Entry>(6);
         var mine = snap.ByDivision[division - 1];
         if (mine.Length <= 24)
         {
-            var all = mine.Where(e => e.Id != self).ToArray();
+            var all = mine.Where(e => !e.Is(self)).ToArray();
             random.Shuffle(all);
             picked.AddRange(all.Take(6));
         }
@@ -86,7 +89,7 @@ public sealed class OpponentPool(IGameStore store, ILogger<OpponentPool> log)
             while (picked.Count < 6)
             {
                 var e = mine[random.Next(mine.Length)];
-                if (e.Id != self && !picked.Contains(e)) picked.Add(e);
+                if (!e.Is(self) && !picked.Contains(e)) picked.Add(e);
             }
         if (picked.Count < 6)
         {
@@ -95,9 +98,9 @@ public sealed class OpponentPool(IGameStore store, ILogger<OpponentPool> log)
             int first = Array.FindIndex(entries, e => e.Division >= division);
             if (first < 0) first = entries.Length;
             for (int i = first - 1; i >= 0 && picked.Count < 6; i--)
-                if (entries[i].Id != self) picked.Add(entries[i]);
+                if (!entries[i].Is(self)) picked.Add(entries[i]);
             for (int i = first; i < entries.Length && picked.Count < 6; i++)
-                if (entries[i].Division > division && entries[i].Id != self) picked.Add(entries[i]);
+                if (entries[i].Division > division && !entries[i].Is(self)) picked.Add(entries[i]);
         }
         if (picked.Count < 6) return null;
         picked.Sort((a, b) => a.Points != b.Points ? b.Points.CompareTo(a.Points) : a.Id.CompareTo(b.Id));
@@ -200,7 +203,7 @@ public sealed class OpponentPool(IGameStore store, ILogger<OpponentPool> log)
         {
             long p = l.Season == season ? l.Points : 0;
             long rank = RankOf(p);
-            entries.Add(new Entry(l.Id, p, rank, Division(rank), Text(l, p, rank)));
+            entries.Add(new Entry(l.Id, p, rank, Division(rank), Text(l, p, rank), l.Key));
         }
         entries.Sort((a, b) => a.Points != b.Points ? b.Points.CompareTo(a.Points) : a.Id.CompareTo(b.Id));
         return new Snapshot(season, version, at, [.. entries]);

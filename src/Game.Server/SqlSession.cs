@@ -193,10 +193,11 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
              + "GROUP BY points HAVING SUM(n) > 0 ORDER BY points DESC LIMIT @n",
             r => new RankStep(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@s", season), ("@n", (long)count));
 
-    private static readonly string ListedSelect = $"SELECT p.id, p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")} "
+    private static readonly string ListedSelect = $"SELECT p.id, p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")}, p.key "
         + "FROM players p JOIN defences d ON d.player_id = p.id WHERE p.has_defence = 1 AND ";
 
-    private static Listed ReadListed(DbDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), ReadDefence(r, 4));
+    private static Listed ReadListed(DbDataReader r) =>
+        new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), ReadDefence(r, 4), r.IsDBNull(18) ? null : (byte[])r.GetValue(18));
 
     public Task<List<Listed>> ListedFrom(long season, long minPoints, int limit) =>
         Rows(ListedSelect + "p.season = @s AND p.points >= @p ORDER BY p.points DESC LIMIT @n", ReadListed,
@@ -208,12 +209,6 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
 
     public Task<List<Listed>> ListedAfter(long rnd, int limit) =>
         Rows(ListedSelect + "p.rnd >= @r ORDER BY p.rnd LIMIT @n", ReadListed, ("@r", rnd), ("@n", (long)limit));
-
-    public async Task<long?> IdByKey(byte[] key)
-    {
-        var rows = await Rows("SELECT id, key FROM players WHERE key = @k", r => (r.GetInt64(0), (byte[])r.GetValue(1)), ("@k", key));
-        return rows.Count == 1 && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(rows[0].Item2, key) ? rows[0].Item1 : null;
-    }
 
     public Task<List<Ranked>> LastRanking() =>
         Rows("SELECT player_id, name, level, c1, c2, c3, points FROM last_ranking ORDER BY position",

@@ -13,6 +13,7 @@ using Microsoft.Extensions.DependencyInjection;
 //   populate --db FILE [--players N]            a database of N players (default 1,000,000), most with a party
 //   populate --pg CONNECTION [--players N]      the same in PostgreSQL
 //   run --db FILE | --pg CONNECTION [--processes N] [--clients 1,16,64,256] [--seconds S] [--max-requests R]
+//       [--requests bare,login,l,f,r,c+p]
 //                                               req/s and p50/p99/max per command and client count
 //   season --db FILE | --pg CONNECTION [--clients 64] [--seconds S]
 //                                               "l" and "f" latency while a new season starts
@@ -234,7 +235,7 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
         Console.WriteLine("| clients | request | count | req/s | p50 ms | p99 ms | max ms | failed |");
         Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|");
         foreach (int clients in o.Clients)
-            foreach (var (name, step) in cases)
+            foreach (var (name, step) in cases.Where(c => o.Requests == null || o.Requests.Contains(c.Name)))
             {
                 var m = await Measure(urls, clients, o.Seconds, o.MaxRequests, step);
                 Console.WriteLine(m.Row(clients, name));
@@ -429,6 +430,8 @@ internal sealed class Args
     public int AddressLimit;
     public double Seconds = 5;
     public int[] Clients = [1, 16, 64, 256];
+    /// <summary>The rows to measure (bare, login, l, f, r, c+p); all when null.</summary>
+    public string[]? Requests;
 
     /// <summary>The identifier of populated player i (1-based): 32 characters of the game's alphabet.</summary>
     public static string Player(int i) => "load" + i.ToString("D28", CultureInfo.InvariantCulture);
@@ -449,6 +452,7 @@ internal sealed class Args
                 case "--processes": o.Processes = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--seconds": o.Seconds = double.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--max-requests": o.MaxRequests = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--requests": o.Requests = v.Split(','); break;
                 case "--clients": o.Clients = v.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray(); break;
                 default: throw new ArgumentException("unknown option " + a[i]);
             }
