@@ -19,9 +19,10 @@ namespace Game.Server;
 /// </summary>
 public sealed class OpponentPool(IGameStore store, ILogger<OpponentPool> log)
 {
-    public const int TopCap = 4096;
-    public const int WideSample = 2048;
-    private const long MaxAgeMs = 1000;
+    /// <summary>Defenders kept for divisions 1-5; the last division's run; a snapshot's age before it is read again.</summary>
+    internal int TopCap { get; set; } = 4096;
+    internal int WideSample { get; set; } = 2048;
+    internal long MaxAgeMs { get; set; } = 1000;
     /// <summary>Far above the points values a season can reach (20 challenges a day of at most 20 points).</summary>
     private const int MaxSteps = 1 << 16;
     private const int TopRanks = 300;
