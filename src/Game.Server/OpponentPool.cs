@@ -207,6 +207,8 @@ public sealed class OpponentPool(IGameStore store, ILogger<OpponentPool> log)
             entries.Add(new Entry(l.Id, p, rank, Division(rank), Text(l, p, rank), l.Key));
         }
         entries.Sort((a, b) => a.Points != b.Points ? b.Points.CompareTo(a.Points) : a.Id.CompareTo(b.Id));
+        log.LogDebug("opponent candidates read: {Count} from {Steps} ranking steps in {Ms} ms", entries.Count, steps.Count,
+            Environment.TickCount64 - at);
         return new Snapshot(season, version, at, [.. entries]);
     }
 
