@@ -206,12 +206,20 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         return new Answer(sb.ToString());
     };
 
+    private static int Division(long rank)
+    {
+        return rank <= 0 ? 6 : Math.Min(DivisionIndex(rank) + 1, 6);
+    }
+
     private static int DivisionIndex(long rank)
     {
         int i = 0;
         while (i < RankBounds.Length && rank >= RankBounds[i]) i++;
         return i;
     }
+
+    /// <summary>The division number of a rank position, as the client computes it ("0" = unranked = 6).</summary>
+    internal static int DivisionOf(long rank) => Division(rank);
 
     /// <summary>"f": drawn from the candidates kept in memory (<see cref="OpponentPool"/>), the asker told by its key.</summary>
     private async Task<Answer> Opponents(byte[] key, int division, long season, CancellationToken ct) =>

@@ -28,7 +28,6 @@ public sealed class OpponentPool(IGameStore store, ILogger<OpponentPool> log)
     private const int TopRanks = 300;
 
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
-    private static readonly int[] RankBounds = [20, 50, 100, 150, 300, 999999];
 
     /// <summary>A candidate and its entry of the list, ready to send.</summary>
     internal sealed record Entry(long Id, long Points, long Rank, int Division, string Text, byte[]? Key)
@@ -204,20 +203,12 @@ public sealed class OpponentPool(IGameStore store, ILogger<OpponentPool> log)
         {
             long p = l.Season == season ? l.Points : 0;
             long rank = RankOf(p);
-            entries.Add(new Entry(l.Id, p, rank, Division(rank), Text(l, p, rank), l.Key));
+            entries.Add(new Entry(l.Id, p, rank, GameService.DivisionOf(rank), Text(l, p, rank), l.Key));
         }
         entries.Sort((a, b) => a.Points != b.Points ? b.Points.CompareTo(a.Points) : a.Id.CompareTo(b.Id));
         log.LogDebug("opponent candidates read: {Count} from {Steps} ranking steps in {Ms} ms", entries.Count, steps.Count,
             Environment.TickCount64 - at);
         return new Snapshot(season, version, at, [.. entries]);
-    }
-
-    private static int Division(long rank)
-    {
-        if (rank <= 0) return 6;
-        int i = 0;
-        while (i < RankBounds.Length && rank >= RankBounds[i]) i++;
-        return Math.Min(i + 1, 6);
     }
 
     // id, name, level, three members, points, rank, trophies joined by "#", six item codes, three skill words.
