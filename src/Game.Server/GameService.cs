@@ -160,18 +160,20 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     /// <summary>"l": a read when the player is known and current; otherwise the row is made or brought up to date first.</summary>
     private async Task<Answer> UserRecord(Ctx ctx, CancellationToken ct)
     {
+        // The row and its rank counters in one statement: one round trip to a database server.
         var answer = await store.ReadAsync(async s =>
-            await s.FindByKey(ctx.Key) is { } p && p.Season >= ctx.Season ? await Record(s, p, ctx.Season, "l") : (Answer?)null, ct);
+            await s.FindByKeyRanked(ctx.Key, ctx.Season) is ({ } p, var counts) && p.Season >= ctx.Season
+                ? await Record(s, p, ctx.Season, "l", counts) : (Answer?)null, ct);
         return answer ?? await Write(ctx, true, (s, p) => Record(s, p, ctx.Season, "l"), ct);
     }
 
     // 0 loaded mark (never "r" or "f", which would read as a list), 1 name, 2 season, 3 "0" while the reward
     // is open, 4 challenges today, 5-6 last season, 7-10 this season's battles, 11 points, 12 rank,
     // 13 ranked players, 14 marker, 15 server id.
-    private async Task<Answer> Record(IStoreSession s, Player p, long season, string marker)
+    private async Task<Answer> Record(IStoreSession s, Player p, long season, string marker, (long Above, long Ranked)? counts = null)
     {
         long points = p.PointsIn(season);
-        var (above, ranked) = await s.RankCounts(season, points);
+        var (above, ranked) = counts ?? await s.RankCounts(season, points);
         long rank = points > 0 ? above + 1 : 0;
         bool current = p.Season >= season;
         return new Answer(string.Join(':', "u", p.Name, N(season), p.RewardOpen ? "0" : "1",
