@@ -10,15 +10,12 @@ namespace Game.Server;
 /// server will not do is answered with <see cref="Refused"/>, which has no ":" and so reads as a failure.
 /// </summary>
 public sealed class GameService(IGameStore store, GameClock clock, ServerOptions options, IdentifierHasher hasher, SeasonKeeper seasons,
-    Referee referee, ILogger<GameService> log)
+    Referee referee, OpponentPool pool, ILogger<GameService> log)
 {
     public const string Refused = "error";
 
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
     private static readonly int[] RankBounds = [20, 50, 100, 150, 300, 999999];
-    private static readonly int[] DivisionStart = [1, 20, 50, 100, 150, 300];
-    /// <summary>Up to this many defenders in all, the opponent list is drawn exactly from all of them.</summary>
-    private const int SmallPool = 64;
 
     private readonly LoginAnswerBuilder _login = new(options);
     private readonly PartyRules _rules = new(options);
@@ -85,6 +82,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
             {
                 p.Name = FormCheck.Name(arg)!;
                 await s.SetName(p.Id, p.Name);
+                pool.Changed();
                 return await Record(s, p, season, "n");
             }, ct),
             "s" => await store.ReadAsync(async s => DefenceRecord(await s.FindByKey(key) is { } p ? await s.GetDefence(p.Id) : null, "s"), ct),
@@ -92,10 +90,11 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
             {
                 var party = FormCheck.Party(arg)!;
                 await s.SaveDefence(p, party, ctx.Now);
+                pool.Changed();
                 return DefenceRecord(party, "d");
             }, ct),
             "r" => await store.ReadAsync(LwRanking(season), ct),
-            "f" => await store.ReadAsync(async s => await Opponents(s, (await s.FindByKey(key))?.Id ?? 0, arg[0] - '0', season), ct),
+            "f" => await Opponents(key, arg[0] - '0', season, ct),
             "h" => await store.ReadAsync(async s => History(await s.FindByKey(key) is { } p ? await s.History(p.Id, options.HistoryRows) : []), ct),
             "g" => await Reward(ctx, ct),
             "c" => await Challenge(ctx, FormCheck.Challenge(arg)!.Value, ct),
@@ -163,18 +162,20 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     /// <summary>"l": a read when the player is known and current; otherwise the row is made or brought up to date first.</summary>
     private async Task<Answer> UserRecord(Ctx ctx, CancellationToken ct)
     {
+        // The row and its rank counters in one statement: one round trip to a database server.
         var answer = await store.ReadAsync(async s =>
-            await s.FindByKey(ctx.Key) is { } p && p.Season >= ctx.Season ? await Record(s, p, ctx.Season, "l") : (Answer?)null, ct);
+            await s.FindByKeyRanked(ctx.Key, ctx.Season) is ({ } p, var counts) && p.Season >= ctx.Season
+                ? await Record(s, p, ctx.Season, "l", counts) : (Answer?)null, ct);
         return answer ?? await Write(ctx, true, (s, p) => Record(s, p, ctx.Season, "l"), ct);
     }
 
     // 0 loaded mark (never "r" or "f", which would read as a list), 1 name, 2 season, 3 "0" while the reward
     // is open, 4 challenges today, 5-6 last season, 7-10 this season's battles, 11 points, 12 rank,
     // 13 ranked players, 14 marker, 15 server id.
-    private async Task<Answer> Record(IStoreSession s, Player p, long season, string marker)
+    private async Task<Answer> Record(IStoreSession s, Player p, long season, string marker, (long Above, long Ranked)? counts = null)
     {
         long points = p.PointsIn(season);
-        var (above, ranked) = await s.RankCounts(season, points);
+        var (above, ranked) = counts ?? await s.RankCounts(season, points);
         long rank = points > 0 ? above + 1 : 0;
         bool current = p.Season >= season;
         return new Answer(string.Join(':', "u", p.Name, N(season), p.RewardOpen ? "0" : "1",
@@ -261,173 +262,12 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         return i;
     }
 
-    /// <summary>Ranks up to here are read from the top steps alone; the divisions end below it.</summary>
-    private const int TopRanks = 300;
+    /// <summary>The division number of a rank position, as the client computes it ("0" = unranked = 6).</summary>
+    internal static int DivisionOf(long rank) => Division(rank);
 
-    /// <summary>The steps and buckets a list's ranks are read from; the buckets are fetched once, when first needed.</summary>
-    private sealed class RankView(IStoreSession s, List<RankStep> top, long season)
-    {
-        private List<(long Bucket, long Players)>? _buckets;
-        public List<RankStep> Top => top;
-
-        /// <summary>From the top steps when they reach that far, else the buckets above plus the steps above within its bucket.</summary>
-        public async Task<long> Of(long points)
-        {
-            if (points <= 0) return 0;
-            long above = 0;
-            foreach (var st in top)
-            {
-                if (st.Points <= points) return above + 1;
-                above += st.Players;
-            }
-            if (top.Count < TopRanks + 1) return above + 1;
-            _buckets ??= await s.Buckets(season);
-            long bucket = points / SqlSession.BucketWidth;
-            return _buckets.Where(b => b.Bucket > bucket).Sum(b => b.Players) + await s.AboveInBucket(season, points) + 1;
-        }
-    }
-
-    /// <summary>
-    /// Six opponents drawn uniformly from the defenders whose place falls in the asked division; when the
-    /// division has fewer, the nearest players above it (then below) make up the six. Listed best first.
-    /// </summary>
-    private async Task<Answer> Opponents(IStoreSession s, long self, int division, long season)
-    {
-        var picked = new List<long>(6);
-        long now = Environment.TickCount64;
-        // Past its age, one request reads the steps again while the others draw from the kept ones.
-        if (_topSteps is { } kept && kept.Season == season
-            && (now - kept.At < TopStepsMaxAge || Interlocked.CompareExchange(ref _readingSteps, 1, 0) != 0))
-            await DrawLarge(s, self, division, season, kept.Steps, picked);
-        else try
-        {
-            // One step holds at least one player, so these reach rank 300 and the start of the last division.
-            var steps = await s.TopSteps(season, TopRanks + 1);
-            var some = await s.SomeDefenders(SmallPool + 1);
-            if (some.Count <= SmallPool) await DrawSmall(s, self, division, season, steps, some, picked);
-            else
-            {
-                _topSteps = new KeptSteps(season, now, steps);
-                await DrawLarge(s, self, division, season, steps, picked);
-            }
-        }
-        finally { Volatile.Write(ref _readingSteps, 0); }
-        if (picked.Count < 6) return Answer.No;
-
-
-        // The rows and their ranks in one statement.
-        var listed = (await s.RankedListings(season, picked))
-            .Select(e => (Row: e.Row with { Points = e.Row.Season == season ? e.Row.Points : 0 }, e.Rank)).ToList();
-        if (listed.Count < 6) return Answer.No;
-
-        var sb = new StringBuilder("f:").Append(N(division));
-        foreach (var (e, rank) in listed.OrderByDescending(e => e.Row.Points).ThenBy(e => e.Row.Id))
-        {
-            var d = e.Party;
-            sb.Append('_').Append(N(e.Id)).Append(':').Append(e.Name).Append(':').Append(N(d.Level));
-            foreach (int c in d.Chars) sb.Append(':').Append(N(c));
-            sb.Append(':').Append(N(e.Points)).Append(':').Append(N(rank));
-            sb.Append(':').Append(string.Join('#', d.Trophies.Select(w => N(w))));
-            foreach (ulong i in d.Items) sb.Append(':').Append(i.ToString(C));
-            foreach (int sk in d.Skills) sb.Append(':').Append(N(sk));
-        }
-        return new Answer(sb.ToString());
-    }
-
-    /// <summary>A few defenders in all: every one placed, then the six drawn exactly.</summary>
-    private static async Task DrawSmall(IStoreSession s, long self, int division, long season, List<RankStep> steps,
-        List<(long Id, long Season, long Points)> some, List<long> picked)
-    {
-        var ranks = new RankView(s, steps, season);
-        var all = new List<(long Id, long Points, int Div)>();
-        foreach (var e in some.Where(e => e.Id != self))
-        {
-            long points = e.Season == season ? e.Points : 0;
-            all.Add((e.Id, points, Division(await ranks.Of(points))));
-        }
-        if (all.Count < 6) return;
-        var inDiv = all.Where(e => e.Div == division).Select(e => e.Id).ToArray();
-        Random.Shared.Shuffle(inDiv);
-        picked.AddRange(inDiv.Take(6));
-        picked.AddRange(all.Where(e => e.Div < division).OrderBy(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
-        picked.AddRange(all.Where(e => e.Div > division).OrderByDescending(e => e.Points).ThenBy(e => e.Id).Select(e => e.Id).Take(6 - picked.Count));
-    }
-
-    /// <summary>The top steps of a large pool, read once a second at most: the divisions' bounds lag by that.</summary>
-    private sealed record KeptSteps(long Season, long At, List<RankStep> Steps);
-
-    private const long TopStepsMaxAge = 1000;
-    private volatile KeptSteps? _topSteps;
-    private int _readingSteps;
-
-    /// <summary>
-    /// Draws from the indexes: a points value weighted by its defenders, then the defender whose random key
-    /// follows a random number. The lowest division, which holds every unranked defender, is drawn from all
-    /// defenders by random key, setting aside the few placed higher.
-    /// </summary>
-    private static async Task DrawLarge(IStoreSession s, long self, int division, long season, List<RankStep> steps, List<long> picked)
-    {
-        long lo = DivisionStart[division - 1], hi = RankBounds[division - 1] - 1;
-        // Each step's rank, and the points range of the division and of those above it.
-        var placed = new List<(RankStep Step, long Rank)>(steps.Count);
-        long above = 0;
-        foreach (var st in steps)
-        {
-            placed.Add((st, above + 1));
-            above += st.Players;
-        }
-        var mine = placed.Where(x => x.Rank >= lo && (division == 6 || x.Rank <= hi)).Select(x => x.Step).ToList();
-        var higher = placed.Where(x => x.Rank < lo).Select(x => x.Step.Points).ToList();
-        long higherMin = higher.Count > 0 ? higher.Min() : long.MaxValue;
-
-        void Add(long id)
-        {
-            if (id != self && !picked.Contains(id) && picked.Count < 6) picked.Add(id);
-        }
-
-        if (division == 6)
-        {
-            // Six neighbours in random-key order from a random key: each defender as likely as any other.
-            for (int tries = 0; tries < 30 && picked.Count < 6; tries++)
-                foreach (var (id, sea, pts) in await s.DrawAny(StoreSetup.NewRnd(), 6))
-                    if (sea != season || pts < higherMin) Add(id);
-        }
-        else
-        {
-            long weight = mine.Sum(x => x.Defenders);
-            if (weight <= 12 && mine.Count > 0)
-            {
-                var ids = (await s.DefendersBetween(season, mine[^1].Points, mine[0].Points, false, 13)).ToArray();
-                Random.Shared.Shuffle(ids);
-                foreach (long id in ids) Add(id);
-            }
-            else
-                // As many weighted draws at once as places are left, in one statement; a repeat is drawn again.
-                for (int tries = 0; tries < 10 && picked.Count < 6 && weight > 0; tries++)
-                {
-                    var points = new long[6 - picked.Count];
-                    var keys = new long[points.Length];
-                    for (int i = 0; i < points.Length; i++)
-                    {
-                        long r = Random.Shared.NextInt64(weight);
-                        points[i] = mine.First(x => (r -= x.Defenders) < 0).Points;
-                        keys[i] = StoreSetup.NewRnd();
-                    }
-                    foreach (long id in await s.DrawAtMany(season, points, keys)) Add(id);
-                }
-        }
-        if (picked.Count < 6 && higherMin != long.MaxValue)
-            foreach (long id in await s.DefendersBetween(season, higherMin, long.MaxValue, true, 14)) Add(id);
-        if (picked.Count < 6 && division < 6)
-        {
-            long below = mine.Count > 0 ? mine[^1].Points - 1 : higherMin == long.MaxValue ? long.MaxValue : higherMin - 1;
-            if (below >= 1)
-                foreach (long id in await s.DefendersBetween(season, 1, below, false, 14)) Add(id);
-            for (int tries = 0; tries < 20 && picked.Count < 6; tries++)
-                foreach (var (id, sea, pts) in await s.DrawAny(StoreSetup.NewRnd(), 4))
-                    if (sea != season || pts == 0) Add(id);
-        }
-    }
+    /// <summary>"f": drawn from the candidates kept in memory (<see cref="OpponentPool"/>), the asker told by its key.</summary>
+    private async Task<Answer> Opponents(byte[] key, int division, long season, CancellationToken ct) =>
+        await pool.Answer(season, key, division, ct) is { } text ? new Answer(text) : Answer.No;
 
     /// <summary>"g": an unknown identifier reads as a player with nothing to collect.</summary>
     private async Task<Answer> Reward(Ctx ctx, CancellationToken ct)

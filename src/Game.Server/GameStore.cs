@@ -20,8 +20,8 @@ public sealed class Player
     public long PointsIn(long season) => Season == season ? Points : 0;
 }
 
-/// <summary>A row of the opponent list: name, points of its own season, defence party.</summary>
-public sealed record Listed(long Id, string Name, long Season, long Points, Defence Party);
+/// <summary>A row of the opponent list: name, points of its own season, defence party, and the identifier's keyed hash (none for computer-held parties).</summary>
+public sealed record Listed(long Id, string Name, long Season, long Points, Defence Party, byte[]? Key = null);
 
 /// <summary>One step of the ranking: how many players (and how many of them defenders) hold these points.</summary>
 public readonly record struct RankStep(long Points, long Players, long Defenders);
@@ -66,6 +66,8 @@ public interface IStoreSession
     /// <param name="forUpdate">Holds the row until the unit ends (PostgreSQL); SQLite writes are serialised anyway.</param>
     Task<Player?> FindByKey(byte[] key, bool forUpdate = false);
     Task<Player?> FindById(long id, bool forUpdate = false);
+    /// <summary><see cref="FindByKey"/> and <see cref="RankCounts"/> of the row's points in <paramref name="season"/> at once.</summary>
+    Task<(Player? Player, (long Above, long Ranked) Counts)> FindByKeyRanked(byte[] key, long season);
     /// <summary>Makes the player unless another request just did; returns the row, held for update.</summary>
     Task<Player> Create(byte[] key, long now, long season, long rnd);
     Task SaveSeasonReset(Player p);
@@ -73,33 +75,16 @@ public interface IStoreSession
     Task<Defence?> GetDefence(long id);
     /// <summary>Stores the party; the first one also makes the player a defender.</summary>
     Task SaveDefence(Player p, Defence d, long now);
-    Task<Listed?> Listing(long id);
-    /// <summary>List rows of up to six players at once, in no order; players without a party are left out.</summary>
-    Task<List<Listed>> Listings(IReadOnlyList<long> ids);
-    /// <summary>
-    /// List rows of up to six players in one statement, each with its rank in <paramref name="season"/> from the
-    /// ranking buckets and steps (0 without points in that season); players without a party are left out.
-    /// </summary>
-    Task<List<(Listed Row, long Rank)>> RankedListings(long season, IReadOnlyList<long> ids);
-    /// <summary>Up to six draws in one statement: for each, the defender with those points whose random key follows its key (wrapping).</summary>
-    Task<List<long>> DrawAtMany(long season, IReadOnlyList<long> points, IReadOnlyList<long> rnd);
-    /// <summary>Players above <paramref name="points"/> within its own bucket (the finer half of a rank).</summary>
-    Task<long> AboveInBucket(long season, long points);
-    /// <summary>Players per bucket of <see cref="SqlSession.BucketWidth"/> points, highest bucket first.</summary>
-    Task<List<(long Bucket, long Players)>> Buckets(long season);
-
     /// <summary>Players with more points than <paramref name="points"/> in the season, and all with points.</summary>
     Task<(long Above, long Ranked)> RankCounts(long season, long points);
     /// <summary>The season's first <paramref name="count"/> ranking steps, most points first.</summary>
     Task<List<RankStep>> TopSteps(long season, int count);
-    /// <summary>The defender with these points whose random key follows <paramref name="rnd"/> (wrapping).</summary>
-    Task<long?> DrawAt(long season, long points, long rnd);
-    /// <summary>Defenders whose random key follows <paramref name="rnd"/> (wrapping), with their season and points.</summary>
-    Task<List<(long Id, long Season, long Points)>> DrawAny(long rnd, int count);
-    /// <summary>Up to <paramref name="limit"/> defenders of any season, with season and points.</summary>
-    Task<List<(long Id, long Season, long Points)>> SomeDefenders(int limit);
-    /// <summary>Defenders of the season with points in [lo, hi], nearest to <paramref name="ascending"/>'s end first.</summary>
-    Task<List<long>> DefendersBetween(long season, long lo, long hi, bool ascending, int limit);
+    /// <summary>Defenders of the season with at least <paramref name="minPoints"/>, most points first, with their rows.</summary>
+    Task<List<Listed>> ListedFrom(long season, long minPoints, int limit);
+    /// <summary>Defenders of the season with exactly these points whose random key is at or after <paramref name="rnd"/>, in key order.</summary>
+    Task<List<Listed>> ListedAt(long season, long points, long rnd, int limit);
+    /// <summary>Defenders of any season whose random key is at or after <paramref name="rnd"/>, in key order, with their rows.</summary>
+    Task<List<Listed>> ListedAfter(long rnd, int limit);
 
     Task<List<Ranked>> LastRanking();
     Task SetChallenges(long id, long day, long count);

@@ -31,6 +31,7 @@ public static class ServerApp
         builder.Services.AddSingleton<SeasonKeeper>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<SeasonKeeper>());
         builder.Services.AddSingleton<Referee>();
+        builder.Services.AddSingleton<OpponentPool>();
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton(new PlayerLimits(options.Limits));
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownSeconds));

@@ -102,6 +102,21 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
             ? rows[0].Item1 : null;
     }
 
+    // The points the row holds in the season (none from an older one), then the same sums as RankCounts.
+    private static readonly string FindByKeyRankedSql = $"SELECT {PlayerColumns}, key, "
+        + "CAST((SELECT COALESCE(SUM(b.n), 0) FROM rank_buckets b WHERE b.season = @s AND b.bucket > x.pts / @w) "
+        + "+ (SELECT COALESCE(SUM(t.n), 0) FROM rank_steps t WHERE t.season = @s AND t.points > x.pts AND t.points < (x.pts / @w + 1) * @w) AS BIGINT), "
+        + "CAST((SELECT COALESCE(SUM(b.n), 0) FROM rank_buckets b WHERE b.season = @s) AS BIGINT) "
+        + $"FROM (SELECT {PlayerColumns}, key, CASE WHEN season = @s AND points > 0 THEN points ELSE 0 END AS pts FROM players WHERE key = @k) x";
+
+    public async Task<(Player? Player, (long Above, long Ranked) Counts)> FindByKeyRanked(byte[] key, long season)
+    {
+        var rows = await Rows(FindByKeyRankedSql, r => (ReadPlayer(r), (byte[])r.GetValue(17), r.GetInt64(18), r.GetInt64(19)),
+            ("@k", key), ("@s", season), ("@w", BucketWidth));
+        return rows.Count == 1 && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(rows[0].Item2, key)
+            ? (rows[0].Item1, (rows[0].Item3, rows[0].Item4)) : (null, (0, 0));
+    }
+
     public async Task<Player?> FindById(long id, bool forUpdate = false) =>
         (await Rows($"SELECT {PlayerColumns} FROM players WHERE id = @i" + (forUpdate ? _forUpdate : ""), ReadPlayer, ("@i", id)))
         .FirstOrDefault();
@@ -178,78 +193,6 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
              + "ON CONFLICT (season, bucket, shard) DO UPDATE SET n = rank_buckets.n + excluded.n",
             ("@s", season), ("@b", points / BucketWidth), ("@h", shard), ("@n", players));
 
-    public async Task<Listed?> Listing(long id) =>
-        (await Rows($"SELECT p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")} "
-                    + "FROM players p JOIN defences d ON d.player_id = p.id WHERE p.id = @i",
-            r => new Listed(id, r.GetString(0), r.GetInt64(1), r.GetInt64(2), ReadDefence(r, 3)), ("@i", id))).FirstOrDefault();
-
-    public async Task<List<Listed>> Listings(IReadOnlyList<long> ids)
-    {
-        if (ids.Count > 6) throw new ArgumentException("at most six", nameof(ids));
-        // Six fixed slots keep one prepared statement; an empty slot asks for no player.
-        var args = Enumerable.Range(0, 6).Select(i => ("@i" + i, (object?)(i < ids.Count ? ids[i] : -1L))).ToArray();
-        return await Rows($"SELECT p.id, p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")} "
-                          + "FROM players p JOIN defences d ON d.player_id = p.id WHERE p.id IN (@i0, @i1, @i2, @i3, @i4, @i5)",
-            r => new Listed(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), ReadDefence(r, 4)), args);
-    }
-
-    // The rank from the maintained counters: the buckets above the row's bucket, then the steps above it within.
-    private static readonly string RankedListingsSql = $"SELECT p.id, p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")}, "
-        + "CASE WHEN p.season = @s AND p.points > 0 THEN CAST(1 "
-        + "+ (SELECT COALESCE(SUM(b.n), 0) FROM rank_buckets b WHERE b.season = @s AND b.bucket > p.points / @w) "
-        + "+ (SELECT COALESCE(SUM(t.n), 0) FROM rank_steps t WHERE t.season = @s AND t.points > p.points "
-        + "AND t.points < (p.points / @w + 1) * @w) AS BIGINT) ELSE 0 END "
-        + "FROM players p JOIN defences d ON d.player_id = p.id WHERE p.id IN (@i0, @i1, @i2, @i3, @i4, @i5)";
-
-    public async Task<List<(Listed Row, long Rank)>> RankedListings(long season, IReadOnlyList<long> ids)
-    {
-        if (ids.Count > 6) throw new ArgumentException("at most six", nameof(ids));
-        var args = new (string, object?)[8];
-        for (int i = 0; i < 6; i++) args[i] = (SlotNames[i], i < ids.Count ? ids[i] : -1L);
-        args[6] = ("@s", season);
-        args[7] = ("@w", BucketWidth);
-        return await Rows(RankedListingsSql,
-            r => (new Listed(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), ReadDefence(r, 4)), r.GetInt64(18)), args);
-    }
-
-    private static readonly string[] SlotNames = ["@i0", "@i1", "@i2", "@i3", "@i4", "@i5"];
-
-    private static readonly string[] DrawNames = [.. Enumerable.Range(0, 6).SelectMany(i => new[] { "@p" + i, "@r" + i })];
-
-    private static readonly string DrawAtManySql = "SELECT " + string.Join(", ", Enumerable.Range(0, 6).Select(i =>
-    {
-        const string From = "FROM players WHERE has_defence = 1 AND season = @s AND points = @p";
-        return $"COALESCE((SELECT id {From}{i} AND rnd >= @r{i} ORDER BY rnd LIMIT 1), (SELECT id {From}{i} ORDER BY rnd LIMIT 1))";
-    }));
-
-    public async Task<List<long>> DrawAtMany(long season, IReadOnlyList<long> points, IReadOnlyList<long> rnd)
-    {
-        if (points.Count > 6 || rnd.Count != points.Count) throw new ArgumentException("at most six draws", nameof(points));
-        // Six fixed slots, one prepared statement; a slot asks for its points value's defender at or after its key,
-        // or (past the last key) the first one. An empty slot asks for no points value.
-        var args = new (string, object?)[13];
-        args[0] = ("@s", season);
-        for (int i = 0; i < 6; i++)
-        {
-            args[1 + 2 * i] = (DrawNames[2 * i], i < points.Count ? points[i] : -1L);
-            args[2 + 2 * i] = (DrawNames[2 * i + 1], i < points.Count ? rnd[i] : 0L);
-        }
-        var row = (await Rows(DrawAtManySql, r =>
-            Enumerable.Range(0, 6).Select(i => r.IsDBNull(i) ? -1L : r.GetInt64(i)).ToArray(), args.ToArray()))[0];
-        return row.Take(points.Count).Where(id => id > 0).ToList();
-    }
-
-    public async Task<long> AboveInBucket(long season, long points)
-    {
-        long bucket = Math.Max(0, points) / BucketWidth;
-        return await Scalar("SELECT CAST(COALESCE(SUM(n), 0) AS BIGINT) FROM rank_steps WHERE season = @s AND points > @p AND points < @e",
-            ("@s", season), ("@p", points), ("@e", (bucket + 1) * BucketWidth)) ?? 0;
-    }
-
-    public Task<List<(long Bucket, long Players)>> Buckets(long season) =>
-        Rows("SELECT bucket, CAST(SUM(n) AS BIGINT) FROM rank_buckets WHERE season = @s GROUP BY bucket HAVING SUM(n) > 0 ORDER BY bucket DESC",
-            r => (r.GetInt64(0), r.GetInt64(1)), ("@s", season));
-
     public async Task<(long Above, long Ranked)> RankCounts(long season, long points)
     {
         long bucket = Math.Max(0, points) / BucketWidth;
@@ -265,32 +208,22 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
              + "GROUP BY points HAVING SUM(n) > 0 ORDER BY points DESC LIMIT @n",
             r => new RankStep(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@s", season), ("@n", (long)count));
 
-    public async Task<long?> DrawAt(long season, long points, long rnd) =>
-        await Scalar("SELECT id FROM players WHERE has_defence = 1 AND season = @s AND points = @p AND rnd >= @r ORDER BY rnd LIMIT 1",
-            ("@s", season), ("@p", points), ("@r", rnd))
-        ?? await Scalar("SELECT id FROM players WHERE has_defence = 1 AND season = @s AND points = @p ORDER BY rnd LIMIT 1",
-            ("@s", season), ("@p", points));
+    private static readonly string ListedSelect = $"SELECT p.id, p.name, p.season, p.points, d.{DefenceColumns.Replace(", ", ", d.")}, p.key "
+        + "FROM players p JOIN defences d ON d.player_id = p.id WHERE p.has_defence = 1 AND ";
 
-    public async Task<List<(long Id, long Season, long Points)>> DrawAny(long rnd, int count)
-    {
-        static (long, long, long) Read(DbDataReader r) => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
-        var list = await Rows("SELECT id, season, points FROM players WHERE has_defence = 1 AND rnd >= @r ORDER BY rnd LIMIT @n",
-            Read, ("@r", rnd), ("@n", (long)count));
-        if (list.Count < count)
-            list.AddRange(await Rows("SELECT id, season, points FROM players WHERE has_defence = 1 AND rnd < @r ORDER BY rnd LIMIT @n",
-                Read, ("@r", rnd), ("@n", (long)(count - list.Count))));
-        return list;
-    }
+    private static Listed ReadListed(DbDataReader r) =>
+        new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), ReadDefence(r, 4), r.IsDBNull(18) ? null : (byte[])r.GetValue(18));
 
-    public Task<List<(long Id, long Season, long Points)>> SomeDefenders(int limit) =>
-        // In random-key order: the index answers it without touching the other defenders.
-        Rows("SELECT id, season, points FROM players WHERE has_defence = 1 ORDER BY rnd LIMIT @n",
-            r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("@n", (long)limit));
+    public Task<List<Listed>> ListedFrom(long season, long minPoints, int limit) =>
+        Rows(ListedSelect + "p.season = @s AND p.points >= @p ORDER BY p.points DESC LIMIT @n", ReadListed,
+            ("@s", season), ("@p", minPoints), ("@n", (long)limit));
 
-    public Task<List<long>> DefendersBetween(long season, long lo, long hi, bool ascending, int limit) =>
-        Rows("SELECT id FROM players WHERE has_defence = 1 AND season = @s AND points BETWEEN @lo AND @hi "
-             + (ascending ? "ORDER BY points, id" : "ORDER BY points DESC, id") + " LIMIT @n",
-            r => r.GetInt64(0), ("@s", season), ("@lo", lo), ("@hi", hi), ("@n", (long)limit));
+    public Task<List<Listed>> ListedAt(long season, long points, long rnd, int limit) =>
+        Rows(ListedSelect + "p.season = @s AND p.points = @p AND p.rnd >= @r ORDER BY p.rnd LIMIT @n", ReadListed,
+            ("@s", season), ("@p", points), ("@r", rnd), ("@n", (long)limit));
+
+    public Task<List<Listed>> ListedAfter(long rnd, int limit) =>
+        Rows(ListedSelect + "p.rnd >= @r ORDER BY p.rnd LIMIT @n", ReadListed, ("@r", rnd), ("@n", (long)limit));
 
     public Task<List<Ranked>> LastRanking() =>
         Rows("SELECT player_id, name, level, c1, c2, c3, points FROM last_ranking ORDER BY position",

@@ -51,6 +51,60 @@ public sealed class ScaleTests
         Assert.True(seen[6].Count > 200, $"{seen[6].Count} distinct ranks drawn");
     }
 
+    /// <summary>
+    /// The list keeps only a run of the last division and a share of a crowded top in memory: a snapshot read
+    /// anew for every list (age 0) shows each is taken afresh, not the same few rows over and over.
+    /// </summary>
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task Kept_candidates_are_drawn_anew_so_every_defender_can_be_offered(string store)
+    {
+        await using var host = await ServerHost.StartOn(store, NoLimits);
+        // 200 tied at the top on 50 points, then 400 on 1 to 40 points: the top steps hold 299 defenders.
+        await Populate(host, 600, i => i <= 200 ? 50 : 1 + (i - 201) % 40);
+        var pool = host.Service<OpponentPool>();
+        (pool.TopCap, pool.WideSample, pool.MaxAgeMs) = (30, 40, 0);
+        string a = ServerHost.Id(1);
+
+        async Task<HashSet<ulong>> Drawn(int division, int lists)
+        {
+            var ids = new HashSet<ulong>();
+            for (int i = 0; i < lists; i++)
+            {
+                var list = OpponentList.parse(await host.Command(a, "f", division.ToString()))!;
+                Assert.Equal(6, list.Select(e => e.id).Distinct().Count());
+                if (division == 1) Assert.All(list, e => Assert.Equal((1L, 50L), (e.rank, e.points)));
+                foreach (var e in list) ids.Add(e.id);
+                // The refresh runs beside the requests; give it a moment now and then.
+                if (i % 10 == 9) await Task.Delay(20);
+            }
+            return ids;
+        }
+        // A snapshot holds 21 of the 200 tied players (their share of 30) and 40 of the last division's.
+        Assert.True((await Drawn(1, 100)).Count > 60, "the tied top was drawn from a fixed few");
+        Assert.True((await Drawn(6, 100)).Count > 80, "the last division was drawn from a fixed run");
+    }
+
+    [Fact]
+    public async Task A_party_stored_here_is_offered_at_the_next_list_not_after_the_snapshot_ages()
+    {
+        await using var host = await ServerHost.StartAsync(null, null, NoLimits);
+        string a = ServerHost.Id(1), b = ServerHost.Id(2);
+        await host.Command(a, "l");
+        // The snapshot of the six computer-held parties is read, and kept for a minute.
+        host.Service<OpponentPool>().MaxAgeMs = 60_000;
+        Assert.Equal(6, OpponentList.parse(await host.Command(a, "f", "6"))!.Length);
+        await host.Command(b, "l");
+        await host.Command(b, "n", "びー");
+        await host.Command(b, "d", ServerHost.Party());
+        OpponentEntry? found = null;
+        for (int i = 0; i < 100 && found == null; i++)
+        {
+            found = OpponentList.parse(await host.Command(a, "f", "6"))!.FirstOrDefault(e => e.name == "びー");
+            if (found == null) await Task.Delay(10);
+        }
+        Assert.NotNull(found);
+    }
+
     [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
     public async Task Ranks_come_from_the_steps_and_equal_points_share_a_place(string store)
     {

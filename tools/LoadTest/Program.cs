@@ -13,13 +13,17 @@ using Microsoft.Extensions.DependencyInjection;
 //   populate --db FILE [--players N]            a database of N players (default 1,000,000), most with a party
 //   populate --pg CONNECTION [--players N]      the same in PostgreSQL
 //   run --db FILE | --pg CONNECTION [--processes N] [--clients 1,16,64,256] [--seconds S] [--max-requests R]
+//       [--requests bare,login,l,f,r,c+p]
 //                                               req/s and p50/p99/max per command and client count
 //   season --db FILE | --pg CONNECTION [--clients 64] [--seconds S]
 //                                               "l" and "f" latency while a new season starts
 //   flood --db FILE | --pg CONNECTION [--clients 256] [--seconds S] [--address-limit N]
 //                                               one client's logins and lobby opens (from 127.0.0.1) while the other
 //                                               clients flood "f" (from 127.0.0.2); with N the server limits each
-//                                               address to N requests a second, as it does by default (50)
+//                                               address to N requests a second, as it does by default (50). Three
+//                                               processes: the server, the flood, and the one client ("probe")
+//   probe --url URL --requests login|l [--seconds S]
+//                                               one client's row against a running server
 //   referee [--battles N]                       the cost of the server fighting N random duels again (default 300)
 var o = Args.Parse(args);
 return o.Command switch
@@ -28,6 +32,7 @@ return o.Command switch
     "run" => await Run(o, seasonChange: false),
     "season" => await Run(o, seasonChange: true),
     "flood" => await Run(o, seasonChange: false, flood: true),
+    "probe" => await Run(o, seasonChange: false, probe: true),
     "referee" => RefereeCost(o),
     _ => Usage(),
 };
@@ -157,15 +162,18 @@ static int RefereeCost(Args o)
     return 0;
 }
 
-static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
+static async Task<int> Run(Args o, bool seasonChange, bool flood = false, bool probe = false)
 {
-    if (o.Db == null && o.Pg == null) return Usage();
+    if (probe ? o.Url == null || o.Requests is not { Length: 1 } : o.Db == null && o.Pg == null) return Usage();
     // The store's player count is what populate made: ids 7.. after the six computer-held parties.
     var moved = new MovableTime();
     var servers = new List<IAsyncDisposable>();
     var urls = new List<string>();
-    if (o.Processes > 0 && !seasonChange)
-        for (int i = 0; i < o.Processes; i++)
+    // The flood's server in a process of its own: neither the flood's nor the measured client's work shares its threads.
+    int processes = flood ? Math.Max(1, o.Processes) : o.Processes;
+    if (probe) urls.Add(o.Url!);
+    else if (processes > 0 && !seasonChange)
+        for (int i = 0; i < processes; i++)
         {
             var p = await ChildServer.Start(ServerSettings(o));
             servers.Add(p);
@@ -178,14 +186,19 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
         servers.Add(app);
         urls.Add(Address(app));
     }
-    var bare = WebApplication.CreateBuilder(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]).Build();
-    bare.MapPost("/bare", async (HttpContext ctx) =>
+    WebApplication? bare = null;
+    string bareUrl = "";
+    if (!probe)
     {
-        var form = await ctx.Request.ReadFormAsync();
-        return Results.Text(form.Count > 0 ? "ok:bare" : "error", "text/plain");
-    });
-    await bare.StartAsync();
-    string bareUrl = Address(bare);
+        bare = WebApplication.CreateBuilder(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]).Build();
+        bare.MapPost("/bare", async (HttpContext ctx) =>
+        {
+            var form = await ctx.Request.ReadFormAsync();
+            return Results.Text(form.Count > 0 ? "ok:bare" : "error", "text/plain");
+        });
+        await bare.StartAsync();
+        bareUrl = Address(bare);
+    }
     try
     {
         int players = o.Players;
@@ -209,7 +222,13 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
                        && await Post(h, r, null, ServerApp.CommandPath, "k0", self, "k1", "p", "k2", "", "k3", opponent + ":5");
             }),
         };
-        string store = o.Pg != null ? $"postgresql, {Math.Max(1, o.Processes)} process(es)" : "sqlite";
+        if (probe)
+        {
+            var (name, step) = cases.Single(c => c.Name == o.Requests![0]);
+            Console.WriteLine((await Measure(urls, 1, o.Seconds, o.MaxRequests, step, IPAddress.Loopback)).Row(1, name));
+            return 0;
+        }
+        string store = o.Pg != null ? $"postgresql, {Math.Max(1, processes)} process(es)" : "sqlite";
         Console.WriteLine($"store: {store}; {players} players; {o.Seconds} s per row (at most {o.MaxRequests} requests); loopback");
         if (flood)
         {
@@ -217,12 +236,14 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
             var f = cases.Single(c => c.Name == "f").Step;
             // The flood from an address of its own, so a per-address limit (--address-limit) falls on it alone.
             var flooder = IPAddress.Parse("127.0.0.2");
-            foreach (var (name, step) in cases.Where(c => c.Name is "login" or "l"))
+            foreach (var (name, step) in cases.Where(c => c.Name is "login" or "l" && (o.Requests == null || o.Requests.Contains(c.Name))))
             {
-                var flooding = Measure(urls, clients, o.Seconds, o.MaxRequests, f, flooder);
-                var one = await Measure(urls, 1, o.Seconds * 0.8, o.MaxRequests, step, IPAddress.Loopback);
+                // The probe's own start-up falls within the flood's extra second and a half.
+                // Bounded by its duration: the flood must outlast the measured client.
+                var flooding = Measure(urls, clients, o.Seconds + 1.5, 5_000_000, f, flooder);
+                string one = await Probe(urls[0], name, o.Seconds * 0.8, players);
                 Console.WriteLine("flood: " + (await flooding).Row(clients, "f"));
-                Console.WriteLine("meanwhile: " + one.Row(1, name));
+                Console.WriteLine("meanwhile: " + one);
             }
             return 0;
         }
@@ -234,7 +255,7 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
         Console.WriteLine("| clients | request | count | req/s | p50 ms | p99 ms | max ms | failed |");
         Console.WriteLine("|---:|---|---:|---:|---:|---:|---:|---:|");
         foreach (int clients in o.Clients)
-            foreach (var (name, step) in cases)
+            foreach (var (name, step) in cases.Where(c => o.Requests == null || o.Requests.Contains(c.Name)))
             {
                 var m = await Measure(urls, clients, o.Seconds, o.MaxRequests, step);
                 Console.WriteLine(m.Row(clients, name));
@@ -243,8 +264,11 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false)
     }
     finally
     {
-        await bare.StopAsync();
-        await bare.DisposeAsync();
+        if (bare != null)
+        {
+            await bare.StopAsync();
+            await bare.DisposeAsync();
+        }
         foreach (var s in servers)
         {
             if (s is WebApplication w) await w.StopAsync();
@@ -272,6 +296,19 @@ static async Task SeasonChange(Args o, MovableTime moved, List<string> urls, Lis
     Console.WriteLine("during: " + (await load).Row(clients, cases[0].Name));
     foreach (var (name, step) in cases)
         Console.WriteLine("after: " + (await Measure(urls, clients, o.Seconds, o.MaxRequests, step)).Row(clients, name));
+}
+
+/// <summary>One client's row from a process of its own (this tool's "probe").</summary>
+static async Task<string> Probe(string url, string request, double seconds, int players)
+{
+    var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true };
+    foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "LoadTest.dll"), "probe", "--url", url, "--requests", request,
+                 "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--players", players.ToString(CultureInfo.InvariantCulture) })
+        info.ArgumentList.Add(a);
+    using var p = Process.Start(info)!;
+    string output = await p.StandardOutput.ReadToEndAsync();
+    await p.WaitForExitAsync();
+    return output.Split('\n').LastOrDefault(l => l.StartsWith('|'))?.Trim() ?? "probe failed: " + output;
 }
 
 static string Address(WebApplication app) =>
@@ -423,12 +460,14 @@ internal sealed class ChildServer : IAsyncDisposable
 internal sealed class Args
 {
     public string Command = "";
-    public string? Db, Pg;
+    public string? Db, Pg, Url;
     public int Players = 1_000_000, Processes, MaxRequests = 200_000, Battles = 300;
     /// <summary>The server's requests per second per address; 0 (the default here) limits nothing.</summary>
     public int AddressLimit;
     public double Seconds = 5;
     public int[] Clients = [1, 16, 64, 256];
+    /// <summary>The rows to measure (bare, login, l, f, r, c+p); all when null.</summary>
+    public string[]? Requests;
 
     /// <summary>The identifier of populated player i (1-based): 32 characters of the game's alphabet.</summary>
     public static string Player(int i) => "load" + i.ToString("D28", CultureInfo.InvariantCulture);
@@ -443,12 +482,14 @@ internal sealed class Args
             {
                 case "--db": o.Db = v; break;
                 case "--pg": o.Pg = v; break;
+                case "--url": o.Url = v; break;
                 case "--players": o.Players = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--battles": o.Battles = Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 1, 100_000); break;
                 case "--address-limit": o.AddressLimit = Math.Max(0, int.Parse(v, CultureInfo.InvariantCulture)); break;
                 case "--processes": o.Processes = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--seconds": o.Seconds = double.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--max-requests": o.MaxRequests = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--requests": o.Requests = v.Split(','); break;
                 case "--clients": o.Clients = v.Split(',').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray(); break;
                 default: throw new ArgumentException("unknown option " + a[i]);
             }
