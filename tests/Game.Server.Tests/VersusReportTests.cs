@@ -94,12 +94,11 @@ public sealed class VersusReportTests : IAsyncLifetime
         await _server.Command(A, "l");
 
         // A party at the caps, so every duel against B's is won; the server fights each again to book it.
-        _engine.Scenes.Register("setup", scene => scene.Canvas.AddComponent(new functions()));
-        var player = _engine.Scenes.LoadNow("setup").Canvas.GetComponent<functions>()!;
-        player.loadInit();
+        var player = new functions();
+        PlayerSave.Load(player.Player, _engine.Preferences, _engine.Log);
         player.nowlv(459, true);
         foreach (int c in new[] { 1, 2, 42 }) player.nowskilllv[c] = 20 << 20 | 20 << 15 | 20 << 10 | 20 << 5 | 20;
-        player.save();
+        PlayerSave.Save(player.Player, _engine.Preferences);
         OpponentEntry? entry = null;
         for (int i = 0; i < 60 && entry == null; i++)
             entry = OpponentList.parse(await _server.Command(A, "f", "6"))!.FirstOrDefault(e => e.id.ToString() == bid);

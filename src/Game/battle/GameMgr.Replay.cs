@@ -128,14 +128,7 @@ public partial class GameMgr
     }
 
     /// <summary>The party as the battle fielded it at the start (member 1, 2, 3).</summary>
-    private (int, int, int) startparty
-    {
-        get
-        {
-            int w = nowparty();
-            return ((w >> 16) % 256, (w >> 8) % 256, w % 256);
-        }
-    }
+    private (int, int, int) startparty => (Player.PartyMember(0), Player.PartyMember(1), Player.PartyMember(2));
 
     /// <summary>Writes the result with what replays it: stage, party, seed and the player's inputs.</summary>
     protected void logresult(string outcome)

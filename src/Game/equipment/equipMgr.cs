@@ -71,7 +71,7 @@ public partial class equipMgr : Core.functions
     public static readonly string[] PowerUpNodes = ["powerupbutton", "powerupText", "mainpowerup", "labbutton"];
 
     /// <summary>Cleared difficulties of stage s (low three bits of its progress field).</summary>
-    public int ClearedCount(int s) => (nowstageopen[1 - s / 8] >> (4 * (s % 8))) & 7;
+    public int ClearedCount(int s) => Player.ClearedCount(s);
 
     // ---- slots --------------------------------------------------------------------------------
 
@@ -126,19 +126,9 @@ public partial class equipMgr : Core.functions
     }
 
     /// <summary>Occupied slots among all 234, equipped ones included.</summary>
-    public int ItemCount()
-    {
-        int n = 0;
-        for (int s = 0; s < SlotCount; s++)
-            if (!IsEmptySlot(s)) n++;
-        return n;
-    }
+    public int ItemCount() => Player.ItemCount();
 
-    protected int[] Members()
-    {
-        int party = nowparty();
-        return [(party >> 16) % 256, (party >> 8) % 256, party % 256];
-    }
+    protected int[] Members() => Player.PartyMembers();
 
     protected static Sprite ItemSprite(int id) => Sprite.Get(ArtKeys.Item(id >= 0 && id <= ArtKeys.MaxItem ? id : 0));
 

@@ -1,3 +1,4 @@
+using Game.Core;
 using System.Globalization;
 using Game.Art;
 using Game.Data;
@@ -115,7 +116,7 @@ public partial class campMgr : Core.functions
         source.Play();
     }
 
-    public static int[] members(int party) => [(party >> 16) % 256, (party >> 8) % 256, party % 256];
+    public static int[] members(int party) => PlayerState.Members(party);
 
     public static string charnameof(int id) =>
         id >= 0 && id < Characters.charName.GetLength(0) ? Characters.charName[id, 0] ?? "" : "";
@@ -128,7 +129,7 @@ public partial class campMgr : Core.functions
             int id = ids[m];
             if (charname[m] != null) charname[m]!.Value = charnameof(id);
             bool known = id > 0 && id < nowskilllv.Length;
-            if (charrank[m] != null) charrank[m]!.Value = known ? (nowskilllv[id] >> 20).ToString(CultureInfo.InvariantCulture) : "";
+            if (charrank[m] != null) charrank[m]!.Value = known ? Player.Rank(id).ToString(CultureInfo.InvariantCulture) : "";
             if (charimg[m] != null) charimg[m]!.Sprite = Sprite.Get(ArtKeys.Portrait(id));
         }
     }
@@ -246,13 +247,9 @@ public partial class campMgr : Core.functions
     // --- stage clears ---
 
     /// <summary>Cleared difficulties of stage s (the low three bits of its progress field).</summary>
-    public int ClearedCount(int s) => (nowstageopen[1 - s / 8] >> (4 * (s % 8))) & 7;
+    public int ClearedCount(int s) => Player.ClearedCount(s);
 
-    private void SetCleared(int s, int c)
-    {
-        int w = 1 - s / 8, shift = 4 * (s % 8);
-        nowstageopen[w] = (nowstageopen[w] & ~(0xF << shift)) | ((c & 0xF) << shift);
-    }
+    private void SetCleared(int s, int c) => Player.SetClearedCount(s, c);
 
     public const int ReviewStage = 12;
 

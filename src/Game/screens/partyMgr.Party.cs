@@ -1,4 +1,5 @@
 using Game.Art;
+using Game.Core;
 using Game.Equipment;
 using Game.Runtime;
 
@@ -121,7 +122,7 @@ public partial class partyMgr
                 if (frame != null) frame.Color = getEquipitemrareColor(code);
             }
             int word = EquipSets.party(nowequipitem, k);
-            int[] m = [(word >> 16) & 255, (word >> 8) & 255, word & 255];
+            int[] m = PlayerState.Members(word);
             for (int j = 0; j < 3; j++)
             {
                 var pic = set.Find("m" + j + "/Image")?.GetComponent<Image>();

@@ -1,3 +1,4 @@
+using Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Game.Art;
@@ -68,13 +69,9 @@ public partial class partyMgr : Core.functions
     // ---- player state helpers ----
 
     /// <summary>The three party members in party order (0 = empty position).</summary>
-    public int[] members()
-    {
-        int p = nowparty();
-        return [(p >> 16) & 255, (p >> 8) & 255, p & 255];
-    }
+    public int[] members() => Player.PartyMembers();
 
-    private void setmembers(int[] m) => nowparty((m[0] << 16) | (m[1] << 8) | m[2], true);
+    private void setmembers(int[] m) => nowparty(PlayerState.PartyWord(m), true);
 
     public bool isowned(int id) => HasBit(nowopenchar, id);
 
@@ -83,13 +80,9 @@ public partial class partyMgr : Core.functions
     private static bool HasBit(int[] set, int id) => id >= 0 && id < 128 && ((set[3 - id / 32] >> (id % 32)) & 1) != 0;
 
     /// <summary>Growth field k of a character: 0 the rank, 1-4 the skill levels.</summary>
-    public int field(int id, int k) => (nowskilllv[id] >> (20 - 5 * k)) & 31;
+    public int field(int id, int k) => PlayerState.SkillLevel(nowskilllv[id], k);
 
-    private void setfield(int id, int k, int v)
-    {
-        int shift = 20 - 5 * k;
-        nowskilllv[id] = (nowskilllv[id] & ~(31 << shift)) | ((v & 31) << shift);
-    }
+    private void setfield(int id, int k, int v) => nowskilllv[id] = PlayerState.WithSkillLevel(nowskilllv[id], k, v);
 
     private static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
 

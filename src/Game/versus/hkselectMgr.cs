@@ -103,12 +103,11 @@ public partial class hkselectMgr : Core.functions
 
     private void setparty()
     {
-        int party = nowparty();
-        int[] members = [(party >> 16) % 256, (party >> 8) % 256, party % 256];
+        int[] members = Player.PartyMembers();
         for (int m = 0; m < 3; m++)
         {
             int id = members[m];
-            SetText("fcharrank" + (m + 1), id == 0 ? "" : N(nowskilllv[id] >> 20));
+            SetText("fcharrank" + (m + 1), id == 0 ? "" : N(Player.Rank(id)));
             SetSprite("fcharimg" + (m + 1), CharSprite[Math.Clamp(id, 0, ArtKeys.MaxCharacter)]);
         }
     }
@@ -116,7 +115,7 @@ public partial class hkselectMgr : Core.functions
     /// <summary>Menu music as on the home screen: this scene's player takes over when none is playing.</summary>
     private void menumusic()
     {
-        if ((nowsoundvolume & 0xFFFFF) < 1000) return;
+        if (Player.Settings.MusicVolume < 1) return;
         bool alive = msound != null && !msound.IsDestroyed && !msound.Node.IsDestroyed;
         if (alive && msound!.IsPlaying) return;
         var source = FindElement("MainSound")?.GetComponent<AudioSource>();

@@ -13,7 +13,7 @@ public sealed class BattleScene : IDisposable
     public readonly TestGame Game;
     public readonly GameMgr G;
 
-    public BattleScene(int stage = 0, int diff = 0, long level = 50, int[]? party = null, ulong seed = 1, Action<functions>? state = null, MemoryPreferenceStore? store = null)
+    public BattleScene(int stage = 0, int diff = 0, long level = 50, int[]? party = null, ulong seed = 1, Action<PlayerState>? state = null, MemoryPreferenceStore? store = null)
     {
         Game = new TestGame(store, seed: seed);
         Game.WriteState(level, party, state);

@@ -89,7 +89,7 @@ public sealed class HomeTests : IDisposable
             (home.nowequipitem[0], home.nowequipitem[4], home.nowequipitem[5], home.nowequipitem[8]));
     }
 
-    private static int Cleared(functions f, int s) => (f.nowstageopen[1 - s / 8] >> (4 * (s % 8))) & 7;
+    private static int Cleared(functions f, int s) => f.Player.ClearedCount(s);
 
     private static void SetCleared(functions f, int s, int c) => f.nowstageopen[1 - s / 8] |= c << (4 * (s % 8));
 

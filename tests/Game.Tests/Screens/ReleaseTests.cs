@@ -26,7 +26,7 @@ public sealed class ReleaseTests : IDisposable
         foreach (int c in ids) set[3 - c / 32] |= 1 << (c % 32);
     }
 
-    private T Open<T>(string scene, Action<functions> state) where T : functions
+    private T Open<T>(string scene, Action<PlayerState> state) where T : functions
     {
         _game.WriteState(20, state: f =>
         {

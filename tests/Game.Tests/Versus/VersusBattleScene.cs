@@ -16,7 +16,7 @@ public sealed class VersusBattleScene : IDisposable
     public readonly GameMgrVs G;
 
     public VersusBattleScene(ulong[] block, long level = 50, int[]? party = null, ulong seed = 1, int depth = 0,
-        Action<functions>? state = null)
+        Action<PlayerState>? state = null)
     {
         Game = new TestGame(seed: seed);
         Game.WriteState(level, party, state);
