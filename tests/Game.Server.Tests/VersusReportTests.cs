@@ -52,7 +52,7 @@ public sealed class VersusReportTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        LobbyCache.reset();
+        ProcessState.Reset();
         _server = await ServerHost.StartAsync();
         _net = new NetHttpClient(TimeSpan.FromSeconds(10));
         // The win report ("p" with the bonus) is slowed down, so a leave report sent at once would overtake it.
@@ -70,8 +70,7 @@ public sealed class VersusReportTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        LobbyCache.reset();
-        Array.Clear(GameMgrVs.vsparam);
+        ProcessState.Reset();
         _net.Dispose();
         await _server.DisposeAsync();
     }

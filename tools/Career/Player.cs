@@ -115,20 +115,9 @@ public sealed class Player
     /// <summary>The class-wide values a fresh program starts with, then the caps and flags of the rules.</summary>
     public static void ResetProcessState(Rules rules)
     {
-        Availability.reset();
+        ProcessState.Reset();
         if (rules == Rules.ServerDefaults) LoginAnswer.fromstored(ServerDefaultsLine())!.apply();
-        GameMgr.selectstage = 0;
-        GameMgr.selectstagelv = 0;
         GameMgr.selectstagebaselv = Stages.stagelv[0];
-        campMgr.tstr = "";
-        campMgr.clearflg = false;
-        campMgr.clearstage = campMgr.clearstagelv = 0;
-        campMgr.rewardvideo = true;
-        campMgr.endads = 0;
-        partyMgr.selectchar = 0;
-        partyMgr.chartoggle = false;
-        equipMgr.sellcheck = true;
-        Array.Clear(equipMgr.newarray);
     }
 
     /// <summary>The server's default caps and lists in the form the game keeps a login answer.</summary>

@@ -32,7 +32,7 @@ public partial class GameMgr
     /// The seed the next battle starts with (to replay one); null draws a new seed from the platform's source.
     /// Taken by the battle that starts, like the stage choice.
     /// </summary>
-    public static ulong? nextseed;
+    public static ulong? nextseed { get => Core.ProcessState.Current.nextseed; set => Core.ProcessState.Current.nextseed = value; }
 
     /// <summary>Seed of this battle's draw source.</summary>
     public ulong battleseed { get; private set; }

@@ -13,9 +13,9 @@ namespace Game.Battle;
 public partial class GameMgr : Core.functions, IBattleHost
 {
     /// <summary>The stage, difficulty and base level chosen on the stage select screen.</summary>
-    public static int selectstage;
-    public static int selectstagelv;
-    public static int selectstagebaselv;
+    public static int selectstage { get => Core.ProcessState.Current.selectstage; set => Core.ProcessState.Current.selectstage = value; }
+    public static int selectstagelv { get => Core.ProcessState.Current.selectstagelv; set => Core.ProcessState.Current.selectstagelv = value; }
+    public static int selectstagebaselv { get => Core.ProcessState.Current.selectstagebaselv; set => Core.ProcessState.Current.selectstagebaselv = value; }
 
     /// <summary>Highest player level (the login answer may change it).</summary>
     public static int maxlv

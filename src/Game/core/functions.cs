@@ -44,7 +44,7 @@ public partial class functions : Component
     /// <summary>Button click sound.</summary>
     public AudioClip? buttonse;
     /// <summary>The persistent music player, one for the whole process.</summary>
-    public static AudioSource? msound;
+    public static AudioSource? msound { get => ProcessState.Current.msound; set => ProcessState.Current.msound = value; }
 
     /// <summary>The key values in force; set before the screen loads (tests and settings).</summary>
     public SaveKeys Keys { get; private set; }

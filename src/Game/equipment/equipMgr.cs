@@ -22,7 +22,7 @@ public partial class equipMgr : Core.functions
     public const int ItemLimit = 200;
 
     /// <summary>NEW markers: slot s (element pair s) is bit s % 64 of word s / 64. Process-wide, not saved.</summary>
-    public static ulong[] newarray = new ulong[5];
+    public static ulong[] newarray { get => Core.ProcessState.Current.newarray; set => Core.ProcessState.Current.newarray = value; }
 
     /// <summary>Labels of the sort orders by key; the last one is never used.</summary>
     public static readonly string[] sortname =

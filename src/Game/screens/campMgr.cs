@@ -17,18 +17,18 @@ namespace Game.Screens;
 public partial class campMgr : Core.functions
 {
     /// <summary>Lines announcing trophies opened since the home screen last showed them.</summary>
-    public static string tstr = "";
+    public static string tstr { get => ProcessState.Current.tstr; set => ProcessState.Current.tstr = value; }
 
     /// <summary>Stage and difficulty of the stage the last battle cleared; consumed once by this screen.</summary>
-    public static int clearstage;
-    public static int clearstagelv;
-    public static bool clearflg;
-    public static string news = "";
+    public static int clearstage { get => ProcessState.Current.clearstage; set => ProcessState.Current.clearstage = value; }
+    public static int clearstagelv { get => ProcessState.Current.clearstagelv; set => ProcessState.Current.clearstagelv = value; }
+    public static bool clearflg { get => ProcessState.Current.clearflg; set => ProcessState.Current.clearflg = value; }
+    public static string news { get => ProcessState.Current.news; set => ProcessState.Current.news = value; }
     /// <summary>The rewarded video may be offered (every won battle grants it again).</summary>
-    public static bool rewardvideo = true;
+    public static bool rewardvideo { get => ProcessState.Current.rewardvideo; set => ProcessState.Current.rewardvideo = value; }
     /// <summary>Interstitial countdown: won battles count it down; below 1 the next win shows one.</summary>
-    public static int endads;
-    public static int rewardhart;
+    public static int endads { get => ProcessState.Current.endads; set => ProcessState.Current.endads = value; }
+    public static int rewardhart { get => ProcessState.Current.rewardhart; set => ProcessState.Current.rewardhart = value; }
 
     /// <summary>Counter 12: the shop's heart price level; 0 and 1 mark a new player's first visits.</summary>
     public const int FirstVisitCounter = 12;

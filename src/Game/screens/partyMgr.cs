@@ -14,10 +14,10 @@ namespace Game.Screens;
 public partial class partyMgr : Core.functions
 {
     /// <summary>Which party member (1-3) the screen opens on, 0 for none; set by the screen that leads here.</summary>
-    public static int selectchar;
+    public static int selectchar { get => ProcessState.Current.selectchar; set => ProcessState.Current.selectchar = value; }
 
     /// <summary>Skip the growth confirmation; lasts until the program ends, never saved.</summary>
-    public static bool chartoggle;
+    public static bool chartoggle { get => ProcessState.Current.chartoggle; set => ProcessState.Current.chartoggle = value; }
 
     /// <summary>The roster entries, in list order.</summary>
     public readonly List<ButtonAction> charlist = [];

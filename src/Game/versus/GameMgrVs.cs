@@ -18,7 +18,7 @@ public partial class GameMgrVs : GameMgr
     /// The opponent party handed over by the lobby (mode 2) or the dungeon select (mode 1); index 25 is the mode.
     /// Class-wide, so it survives the scene change into the battle.
     /// </summary>
-    public static ulong[] vsparam = new ulong[26];
+    public static ulong[] vsparam { get => Core.ProcessState.Current.vsparam; set => Core.ProcessState.Current.vsparam = value; }
 
     /// <summary>Frames of the opening before the fight starts.</summary>
     public const int OpeningFrames = 180;

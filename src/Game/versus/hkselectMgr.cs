@@ -14,10 +14,10 @@ namespace Game.Versus;
 public partial class hkselectMgr : Core.functions
 {
     /// <summary>The chosen dungeon depth; 0 when the program starts.</summary>
-    public static int currentdepth;
+    public static int currentdepth { get => Core.ProcessState.Current.currentdepth; set => Core.ProcessState.Current.currentdepth = value; }
 
     /// <summary>Set by the dungeon battle after a new deepest depth was cleared; the next start moves one deeper.</summary>
-    public static bool depthplus;
+    public static bool depthplus { get => Core.ProcessState.Current.depthplus; set => Core.ProcessState.Current.depthplus = value; }
 
     /// <summary>Portraits by character identifier.</summary>
     public readonly Sprite[] CharSprite = [.. Enumerable.Range(0, ArtKeys.MaxCharacter + 1).Select(c => Sprite.Get(ArtKeys.Portrait(c)))];

@@ -144,7 +144,7 @@ public class ProgressKeptTests
         }
         finally
         {
-            LobbyCache.reset();
+            ProcessState.Reset();
         }
     }
 }

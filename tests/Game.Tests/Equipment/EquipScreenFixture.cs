@@ -10,15 +10,9 @@ public abstract class EquipScreenFixture : IDisposable
 {
     protected readonly TestGame Host = new();
 
-    protected EquipScreenFixture() => ResetProcessValues();
+    protected EquipScreenFixture() => ProcessState.Reset();
 
-    public void Dispose() => ResetProcessValues();
-
-    private static void ResetProcessValues()
-    {
-        Array.Clear(equipMgr.newarray);
-        equipMgr.sellcheck = true;
-    }
+    public void Dispose() => ProcessState.Reset();
 
     /// <summary>Item code: identifier and options as (kind, grade), packed from option 0.</summary>
     protected static ulong Item(int id, params (int Kind, int Grade)[] options)

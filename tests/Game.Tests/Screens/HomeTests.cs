@@ -12,27 +12,19 @@ public sealed class HomeTests : IDisposable
     private const string Id = "0123456789abcdefghijklmnopqrstuv";
     private readonly TestGame _game;
     // Every boss may be offered here; what is offered of a partial release is tested with the release.
-    private readonly AvailabilityScope _release = AvailabilityScope.All();
+    private readonly AvailabilityScope _release;
 
     public HomeTests()
     {
-        Reset();
+        ProcessState.Reset();
+        _release = AvailabilityScope.All();
         _game = new TestGame(settings: new Dictionary<string, string> { ["web.host"] = "https://game.example" });
     }
 
     public void Dispose()
     {
-        Reset();
         _release.Dispose();
-    }
-
-    private static void Reset()
-    {
-        campMgr.tstr = "";
-        campMgr.news = "";
-        (campMgr.clearflg, campMgr.clearstage, campMgr.clearstagelv) = (false, 0, 0);
-        campMgr.rewardvideo = true;
-        LobbyCache.reset();
+        ProcessState.Reset();
     }
 
     /// <summary>Writes a player state through a screen that changes nothing, then opens the home screen.</summary>

@@ -17,8 +17,7 @@ public sealed class ReleaseTests : IDisposable
     public void Dispose()
     {
         _release.Dispose();
-        (campMgr.clearflg, campMgr.clearstage, campMgr.clearstagelv) = (false, 0, 0);
-        campMgr.tstr = "";
+        ProcessState.Reset();
     }
 
     private static void Set(int[] set, params int[] ids)

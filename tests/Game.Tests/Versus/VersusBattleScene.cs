@@ -25,16 +25,7 @@ public sealed class VersusBattleScene : IDisposable
         G = Game.Open<GameMgrVs>("MainVS");
     }
 
-    public void Dispose()
-    {
-        GameMgrVs.vsparam = new ulong[26];
-        hkselectMgr.currentdepth = 0;
-        hkselectMgr.depthplus = false;
-        LobbyCache.reset();
-        campMgr.tstr = "";
-        campMgr.endads = 0;
-        campMgr.rewardvideo = true;
-    }
+    public void Dispose() => ProcessState.Reset();
 
     public void Step(int n = 1) => Game.Engine.Run(n);
 
