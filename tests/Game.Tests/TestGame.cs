@@ -52,4 +52,12 @@ public sealed class TestGame
         state?.Invoke(f);
         PlayerSave.Save(f, Store);
     }
+
+    /// <summary>Changes the stored player state straight in the store (no screen acts on it).</summary>
+    public void EditState(Action<PlayerState> change)
+    {
+        var f = PlayerSave.Load(Store, Log, SaveKeys.FromSettings(Engine.Platform.Settings));
+        change(f);
+        PlayerSave.Save(f, Store);
+    }
 }

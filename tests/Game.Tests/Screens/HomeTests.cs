@@ -27,13 +27,14 @@ public sealed class HomeTests : IDisposable
         ProcessState.Reset();
     }
 
-    /// <summary>Writes a player state through a screen that changes nothing, then opens the home screen.</summary>
-    private campMgr Home(Action<functions>? change = null, int firstVisit = campMgr.GiftedLevel)
+    /// <summary>Writes a player state, then opens the home screen.</summary>
+    private campMgr Home(Action<PlayerState>? change = null, int firstVisit = campMgr.GiftedLevel)
     {
-        var f = _game.Open<trophyMgr>("trophy");
-        f.nowterms[campMgr.FirstVisitCounter] = firstVisit;
-        change?.Invoke(f);
-        f.save();
+        _game.EditState(f =>
+        {
+            f.nowterms[campMgr.FirstVisitCounter] = firstVisit;
+            change?.Invoke(f);
+        });
         return _game.Open<campMgr>("camp");
     }
 
@@ -83,7 +84,7 @@ public sealed class HomeTests : IDisposable
 
     private static int Cleared(functions f, int s) => f.Player.ClearedCount(s);
 
-    private static void SetCleared(functions f, int s, int c) => f.nowstageopen[1 - s / 8] |= c << (4 * (s % 8));
+    private static void SetCleared(PlayerState f, int s, int c) => f.nowstageopen[1 - s / 8] |= c << (4 * (s % 8));
 
     private static string Notice(int s, int d) => Stages.stagename[s] + "【" + Stages.stagediff[d] + "】";
 
@@ -192,7 +193,7 @@ public sealed class HomeTests : IDisposable
         Assert.Equal(trophy < 0 ? [] : [trophy], clearTrophies.Where(t => Trophies.isopen(home.nowtrophy, t)));
     }
 
-    private static void Unlock(functions f, int count)
+    private static void Unlock(PlayerState f, int count)
     {
         Array.Clear(f.nowopenchar);
         for (int c = 1; c <= count; c++) f.nowopenchar[3 - c / 32] |= 1 << (c % 32);
