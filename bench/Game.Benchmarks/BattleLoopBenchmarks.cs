@@ -27,7 +27,7 @@ public class BattleLoopBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = BenchPlayer.Engine(RuleOwners ? OwnerParty[0] << 16 | OwnerParty[1] << 8 | OwnerParty[2] : 0);
+        _engine = BenchPlayer.Engine(RuleOwners ? PlayerState.PartyWord(OwnerParty) : 0);
         GameMgr.selectstage = 7;
         GameMgr.selectstagelv = 0;
         GameMgr.selectstagebaselv = Data.Stages.stagelv[7];

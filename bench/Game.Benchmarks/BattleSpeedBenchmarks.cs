@@ -25,7 +25,7 @@ public class BattleSpeedBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = BenchPlayer.Engine(OwnerParty[0] << 16 | OwnerParty[1] << 8 | OwnerParty[2]);
+        _engine = BenchPlayer.Engine(PlayerState.PartyWord(OwnerParty));
         _engine.Preferences.SetString(GameMgr.SpeedKey, Speed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GameMgr.selectstage = 7;
         GameMgr.selectstagelv = 0;

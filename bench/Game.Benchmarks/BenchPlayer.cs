@@ -14,14 +14,12 @@ internal static class BenchPlayer
         // A silent device: the recording fake would grow its log and show up as the game's allocation.
         var engine = new Engine(new Runtime.Platform { Random = new SeededRandom(3), Log = new MemoryLog(), Audio = new SilentAudioDevice() });
         GameApp.Register(engine);
-        engine.Scenes.Register("bench-setup", scene => scene.Canvas.AddComponent(new functions()));
-        var f = engine.Scenes.LoadNow("bench-setup").Canvas.GetComponent<functions>()!;
-        f.loadInit();
+        var f = PlayerSave.Load(engine.Preferences, engine.Log);
         f.nowlv(30, true);
         f.nowexp(Data.Experience.exptable[29], true);
         for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = SkillWord;
         if (party != 0) f.nowparty(party, true);
-        f.save();
+        PlayerSave.Save(f, engine.Preferences);
         return engine;
     }
 }

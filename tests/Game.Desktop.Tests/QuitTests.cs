@@ -21,11 +21,11 @@ public sealed class QuitTests : IDisposable
     private long WriteState()
     {
         long exp = 0;
-        WithState(f =>
+        WithState((f, store) =>
         {
             f.nowlv(StartLevel, true);
             f.nowexp(Data.Experience.exptable[StartLevel - 1], true);
-            f.save();
+            PlayerSave.Save(f, store);
             exp = f.nowexp();
         });
         return exp;
@@ -34,18 +34,15 @@ public sealed class QuitTests : IDisposable
     private (long Exp, int Kills) ReadState()
     {
         (long, int) r = default;
-        WithState(f => r = (f.nowexp(), f.nowterms[1]));
+        WithState((f, _) => r = (f.nowexp(), f.nowterms[1]));
         return r;
     }
 
-    private void WithState(Action<functions> act)
+    private void WithState(Action<PlayerState, FilePreferenceStore> act)
     {
         var store = new FilePreferenceStore(Path.Combine(_dir, "prefs.json"), new MemoryLog());
-        var engine = new Engine(new Runtime.Platform { Preferences = store });
-        engine.Scenes.Register("bare", s => s.Canvas.AddComponent(new functions()));
-        var f = engine.Scenes.LoadNow("bare").Canvas.GetComponent<functions>()!;
-        f.loadInit();
-        act(f);
+        var f = PlayerSave.Load(store, new MemoryLog());
+        act(f, store);
         store.Flush();
     }
 

@@ -95,7 +95,7 @@ public sealed class ClientServerTests : IAsyncLifetime
     [Fact]
     public async Task A_lobby_visit_fills_the_caches_from_the_server()
     {
-        LobbyCache.reset();
+        ProcessState.Reset();
         var client = Client();
         var player = new functions { nowuuid = PlayerId.GeneratePassword(32, new SeededRandom(3)) };
         player.nowtrophy[7] = 5;
@@ -125,6 +125,6 @@ public sealed class ClientServerTests : IAsyncLifetime
         var before = (LobbyCache.getvalues, LobbyCache.getvaluesd, LobbyCache.rankingstr);
         Assert.True((await Send(ServerCommand.Name, "名前:だめ")).IsFailure);
         Assert.Equal(before, (LobbyCache.getvalues, LobbyCache.getvaluesd, LobbyCache.rankingstr));
-        LobbyCache.reset();
+        ProcessState.Reset();
     }
 }

@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Runtime;
 using Game.Versus;
 
@@ -17,7 +18,7 @@ public sealed class LobbyServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        LobbyCache.reset();
+        ProcessState.Reset();
         _server = await ServerHost.StartAsync();
         _http = new NetHttpClient(TimeSpan.FromSeconds(10));
         _engine = new Engine(new Runtime.Platform
@@ -30,7 +31,7 @@ public sealed class LobbyServerTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        LobbyCache.reset();
+        ProcessState.Reset();
         _http.Dispose();
         await _server.DisposeAsync();
     }

@@ -24,7 +24,7 @@ public sealed class RefereeTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        LobbyCache.reset();
+        ProcessState.Reset();
         _server = await ServerHost.StartAsync();
         _net = new NetHttpClient(TimeSpan.FromSeconds(30));
         _http = new RecordingHttp(_net, _ => false);
@@ -42,9 +42,7 @@ public sealed class RefereeTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        LobbyCache.reset();
-        Array.Clear(GameMgrVs.vsparam);
-        GameMgr.nextseed = null;
+        ProcessState.Reset();
         _net.Dispose();
         await _server.DisposeAsync();
     }

@@ -42,11 +42,7 @@ public sealed class ReplayTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        LobbyCache.reset();
-        Array.Clear(GameMgrVs.vsparam);
-        GameMgr.nextseed = null;
-        GameMgrVs.nextreplay = null;
-        vsselectMgr.reopenhistory = false;
+        ProcessState.Reset();
         _net.Dispose();
         await _server.DisposeAsync();
     }

@@ -52,7 +52,7 @@ public sealed class VersusReportTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        LobbyCache.reset();
+        ProcessState.Reset();
         _server = await ServerHost.StartAsync();
         _net = new NetHttpClient(TimeSpan.FromSeconds(10));
         // The win report ("p" with the bonus) is slowed down, so a leave report sent at once would overtake it.
@@ -70,8 +70,7 @@ public sealed class VersusReportTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        LobbyCache.reset();
-        Array.Clear(GameMgrVs.vsparam);
+        ProcessState.Reset();
         _net.Dispose();
         await _server.DisposeAsync();
     }
@@ -94,12 +93,11 @@ public sealed class VersusReportTests : IAsyncLifetime
         await _server.Command(A, "l");
 
         // A party at the caps, so every duel against B's is won; the server fights each again to book it.
-        _engine.Scenes.Register("setup", scene => scene.Canvas.AddComponent(new functions()));
-        var player = _engine.Scenes.LoadNow("setup").Canvas.GetComponent<functions>()!;
-        player.loadInit();
+        var player = new functions();
+        PlayerSave.Load(player.Player, _engine.Preferences, _engine.Log);
         player.nowlv(459, true);
         foreach (int c in new[] { 1, 2, 42 }) player.nowskilllv[c] = 20 << 20 | 20 << 15 | 20 << 10 | 20 << 5 | 20;
-        player.save();
+        PlayerSave.Save(player.Player, _engine.Preferences);
         OpponentEntry? entry = null;
         for (int i = 0; i < 60 && entry == null; i++)
             entry = OpponentList.parse(await _server.Command(A, "f", "6"))!.FirstOrDefault(e => e.id.ToString() == bid);

@@ -39,24 +39,25 @@ public sealed class TestGame
 
     public string? TextOf(string name) => Engine.Scenes.Current!.Canvas.FindDeep(name)?.GetComponent<Text>()?.Value;
 
-    /// <summary>A bare screen that reads and writes the player state and does nothing else.</summary>
-    public const string StateScene = "state-setup";
-
     /// <summary>
-    /// Writes a player state through a bare screen (no screen of the game acts on it): the level at the
-    /// start of its experience, the party (up to three ids), then any further change.
+    /// Writes a player state straight into the store (no screen acts on it): the level at the start of its
+    /// experience, the party (up to three ids), then any further change.
     /// </summary>
-    public void WriteState(long level, int[]? party = null, Action<functions>? state = null)
+    public void WriteState(long level, int[]? party = null, Action<PlayerState>? state = null)
     {
-        if (!Engine.Scenes.IsRegistered(StateScene))
-            Engine.Scenes.Register(StateScene, scene => scene.Canvas.AddComponent(new functions()));
-        var f = Engine.Scenes.LoadNow(StateScene).Canvas.GetComponent<functions>()!;
-        f.loadInit();
+        var f = PlayerSave.Load(Store, Log, SaveKeys.FromSettings(Engine.Platform.Settings));
         f.nowlv(level, true);
         f.nowexp(global::Game.Data.Experience.exptable[level - 1], true);
-        int[] p = [.. party ?? [1, 2, 42], 0, 0, 0];
-        f.nowparty(p[0] << 16 | p[1] << 8 | p[2], true);
+        f.nowparty(PlayerState.PartyWord(party ?? [1, 2, 42]), true);
         state?.Invoke(f);
-        f.save();
+        PlayerSave.Save(f, Store);
+    }
+
+    /// <summary>Changes the stored player state straight in the store (no screen acts on it).</summary>
+    public void EditState(Action<PlayerState> change)
+    {
+        var f = PlayerSave.Load(Store, Log, SaveKeys.FromSettings(Engine.Platform.Settings));
+        change(f);
+        PlayerSave.Save(f, Store);
     }
 }

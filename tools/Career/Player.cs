@@ -115,20 +115,9 @@ public sealed class Player
     /// <summary>The class-wide values a fresh program starts with, then the caps and flags of the rules.</summary>
     public static void ResetProcessState(Rules rules)
     {
-        Availability.reset();
+        ProcessState.Reset();
         if (rules == Rules.ServerDefaults) LoginAnswer.fromstored(ServerDefaultsLine())!.apply();
-        GameMgr.selectstage = 0;
-        GameMgr.selectstagelv = 0;
         GameMgr.selectstagebaselv = Stages.stagelv[0];
-        campMgr.tstr = "";
-        campMgr.clearflg = false;
-        campMgr.clearstage = campMgr.clearstagelv = 0;
-        campMgr.rewardvideo = true;
-        campMgr.endads = 0;
-        partyMgr.selectchar = 0;
-        partyMgr.chartoggle = false;
-        equipMgr.sellcheck = true;
-        Array.Clear(equipMgr.newarray);
     }
 
     /// <summary>The server's default caps and lists in the form the game keeps a login answer.</summary>
@@ -163,13 +152,13 @@ public sealed class Player
         {
             Seed = _o.Seed, Rules = _o.Rules, Frames = _frames, Battles = _battles, Wins = _wins, Wipes = _wipes,
             Revivals = _revivals, Retreats = _retreats, TimeOuts = _timeouts, Clears = _clears, Level = f.nowlv(),
-            Party = party, Ranks = [.. party.Select(id => id == 0 ? 0 : (f.nowskilllv[id] >> 20) & 31)],
+            Party = party, Ranks = [.. party.Select(id => id == 0 ? 0 : PlayerState.SkillLevel(f.nowskilllv[id], 0))],
             Owned = Enumerable.Range(0, 4).Sum(w => System.Numerics.BitOperations.PopCount((uint)f.nowopenchar[w])),
             TrophyCount = Enumerable.Range(0, 256).Count(t => Trophies.isopen(f.nowtrophy, t)),
             Money = f.nowmoney(), Hearts = f.nowhart(),
             HeartsOnGrowth = _onGrowth, HeartsOnRecruits = _onRecruits, HeartsOnRevival = _onRevival, HeartsOnPowerUps = _heartsOnPowerUps,
             MoneyOnPowerUps = _onPowerUps, MoneyOnHearts = _onHearts, MoneyOnCharacters = _onChars,
-            PowerUps = _powerUps, Growths = _growths, ItemsSold = _sold, AutoSell = (f.nowsoundvolume >> 20) & 15,
+            PowerUps = _powerUps, Growths = _growths, ItemsSold = _sold, AutoSell = f.Player.Settings.AutosellLevel,
             Equipped = [.. Enumerable.Range(0, 6).Select(i => Describe(ItemCode.code(f.nowequipitem[2 * i], f.nowequipitem[2 * i + 1])))],
             Seconds = clock.Elapsed.TotalSeconds,
             Losses = _losses,
@@ -198,7 +187,7 @@ public sealed class Player
         return _engine.Scenes.Current!.Canvas.GetComponent<T>()!;
     }
 
-    private static int Cleared(functions f, int s) => (f.nowstageopen[1 - s / 8] >> (4 * (s % 8))) & 7;
+    private static int Cleared(functions f, int s) => f.Player.ClearedCount(s);
 
     private static bool IsOpen(functions f, int s, int d) =>
         (s == 0 || Cleared(f, s - 1) >= 1) && Availability.nostage[s, d] && (d == 0 || Cleared(f, s) >= d);
@@ -293,14 +282,14 @@ public sealed class Player
         }
         _frames += frames;
         if (won) _wins++;
-        _o.Trace?.Invoke(FormattableString.Invariant($"{_frames / (double)FramesPerHour:0.00}h #{_battles} {(first ? "try" : "grind")} {s} {Stages.stagediff[d]} {(won ? "won" : "lost")} in {frames} frames, kills {g.StageStatus[3]}/{g.StageTable[4]}, revived {revived}, lv {g.nowlv()} party {string.Join(",", campMgr.members(g.nowparty()).Select(id => id + "r" + ((g.nowskilllv[id] >> 20) & 31)))} hearts {g.nowhart()} money {g.nowmoney()}"));
+        _o.Trace?.Invoke(FormattableString.Invariant($"{_frames / (double)FramesPerHour:0.00}h #{_battles} {(first ? "try" : "grind")} {s} {Stages.stagediff[d]} {(won ? "won" : "lost")} in {frames} frames, kills {g.StageStatus[3]}/{g.StageTable[4]}, revived {revived}, lv {g.nowlv()} party {string.Join(",", campMgr.members(g.nowparty()).Select(id => id + "r" + PlayerState.SkillLevel(g.nowskilllv[id], 0)))} hearts {g.nowhart()} money {g.nowmoney()}"));
         g.gotoCampCl();
         var camp = Follow<campMgr>();
         if (Cleared(camp, s) > before && d == before)
         {
             int[] party = campMgr.members(camp.nowparty());
             _clears.Add(new FirstClear(s, d, _frames, _battles, camp.nowlv(),
-                [.. party.Where(id => id != 0).Select(id => (camp.nowskilllv[id] >> 20) & 31)], BestRarity(camp)));
+                [.. party.Where(id => id != 0).Select(id => PlayerState.SkillLevel(camp.nowskilllv[id], 0))], BestRarity(camp)));
         }
         if (!won)
         {
@@ -317,7 +306,7 @@ public sealed class Player
     private static int BestRarity(functions f)
     {
         int best = 0;
-        for (int i = 0; i < 468; i += 2)
+        for (int i = 0; i < PlayerState.ItemWords; i += 2)
             if (f.nowequipitem[i] != 0) best = Math.Max(best, ItemCode.getEquipitemrare(ItemCode.code(f.nowequipitem[i], f.nowequipitem[i + 1])));
         return best;
     }
@@ -494,7 +483,7 @@ public sealed class Player
         for (int t = 0; t < 6; t++)
             rarity = Math.Min(rarity, Used(t) && !e.IsEmptySlot(t) ? ItemCode.getEquipitemrare(e.SlotCode(t)) : 0);
         int autosell = Math.Min(rarity, functions.MaxAutosell);
-        if (autosell > ((e.nowsoundvolume >> 20) & 15))
+        if (autosell > e.Player.Settings.AutosellLevel)
         {
             var c = Open<configMgr>("config");
             c.changevalueas(autosell);

@@ -59,11 +59,7 @@ catch (FormatException e)
 Directory.CreateDirectory(dir);
 var log = new ConsoleLog();
 var store = new FilePreferenceStore(Path.Combine(dir, "prefs.json"), log);
-var engine = new Engine(new Platform { Preferences = store, Log = log, Random = new SeededRandom(seed) });
-GameApp.Register(engine);
-engine.Scenes.LoadNow("trophy"); // a screen that changes nothing on its own
-engine.Step();
-var f = engine.Scenes.Current!.Canvas.GetComponent<functions>()!;
+var f = PlayerSave.Load(store, log);
 var random = new SeededRandom(seed);
 
 if (money is long m) f.nowmoney(m, true);
@@ -75,11 +71,7 @@ if (level is long l)
     f.nowlv(l, true);
     f.nowexp(table[Math.Clamp(l - 1, 0, table.Length - 1)], true);
 }
-foreach (var (s, c) in cleared)
-{
-    int word = 1 - s / 8, shift = 4 * (s % 8);
-    f.nowstageopen[word] = (f.nowstageopen[word] & ~(0xF << shift)) | (Math.Clamp(c, 0, 5) << shift);
-}
+foreach (var (s, c) in cleared) f.SetClearedCount(s, Math.Clamp(c, 0, 5));
 if (allChars)
     for (int w = 0; w < f.nowopenchar.Length; w++) f.nowopenchar[w] = f.nowcanopenchar[w] = -1;
 if (unlockable)
@@ -115,7 +107,7 @@ for (int n = 0; n < items && slot < 228; n++) Put(6 + slot++, Item(false));
 for (int n = 0; n < full && slot < 228; n++) Put(6 + slot++, Item(true));
 
 // save() flushes; a second flush would leave the backup the same as the save.
-f.save();
+PlayerSave.Save(f, store);
 if (store.SaveProblem is { } problem)
 {
     Console.Error.WriteLine($"SaveEdit: cannot save in {problem.Folder}: {problem.Cause}");

@@ -47,27 +47,23 @@ static int Usage()
     return 2;
 }
 
-// A screen that changes nothing on its own, on the store of the folder.
-static (functions Screen, FilePreferenceStore Store, MemoryLog Log) Open(string dir)
+// The player state as the game loads it, from the store of the folder.
+static (PlayerState State, FilePreferenceStore Store, MemoryLog Log) Open(string dir)
 {
     var log = new MemoryLog();
     var store = new FilePreferenceStore(Path.Combine(dir, "prefs.json"), log);
-    var engine = new Engine(new Platform { Preferences = store, Log = log });
-    GameApp.Register(engine);
-    engine.Scenes.LoadNow("trophy");
-    engine.Step();
-    return (engine.Scenes.Current!.Canvas.GetComponent<functions>()!, store, log);
+    return (PlayerSave.Load(store, log), store, log);
 }
 
 // Money counts the saves: each save adds one and says so once it is done.
 static int Writer(string dir)
 {
-    var (f, _, _) = Open(dir);
+    var (f, fs, _) = Open(dir);
     Console.WriteLine("ready " + f.nowmoney());
     while (true)
     {
         f.nowmoney(1);
-        f.save();
+        PlayerSave.Save(f, fs);
         Console.WriteLine("saved " + f.nowmoney());
     }
 }
@@ -165,12 +161,12 @@ static int Flips(string dir, string desktop, int runs)
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
             Directory.CreateDirectory(dir);
             // A backup with 1000 money and a newer save with 2000, both sound.
-            var (f, _, _) = Open(dir);
+            var (f, fs, _) = Open(dir);
             f.nowterms[Game.Screens.campMgr.FirstVisitCounter] = Game.Screens.campMgr.GiftedLevel;
             f.nowmoney(1000, true);
-            f.save();
+            PlayerSave.Save(f, fs);
             f.nowmoney(2000, true);
-            f.save();
+            PlayerSave.Save(f, fs);
             bytes = File.ReadAllBytes(save);
             if (bit < 0) bit = random.Next(bytes.Length * 8);
             bytes[bit / 8] ^= (byte)(1 << (bit % 8));
@@ -209,10 +205,10 @@ static int DesktopKill(string dir, string desktop, int runs)
 {
     if (Directory.Exists(dir)) Directory.Delete(dir, true);
     Directory.CreateDirectory(dir);
-    var (f, _, _) = Open(dir);
+    var (f, fs, _) = Open(dir);
     f.nowterms[Game.Screens.campMgr.FirstVisitCounter] = Game.Screens.campMgr.GiftedLevel;
     f.nowmoney(31337, true);
-    f.save();
+    PlayerSave.Save(f, fs);
     var random = new Random(777);
     var args = new List<string> { desktop, "--scene", "camp", "--frames", "100000", "--data-dir", dir };
     for (int k = 0; k < 400; k++) args.AddRange(["--press", $"gototrophy@{10 + 20 * k}", "--press", $"back@{20 + 20 * k}"]);

@@ -144,16 +144,14 @@ public static class BattleRunner
             Log = new MemoryLog(),
         });
         GameApp.Register(engine);
-        engine.Scenes.Register("runner-setup", scene => scene.Canvas.AddComponent(new functions()));
         // The battle's choices are class-wide, as the screens hand them over: keep the caller's.
         var kept = Shared.Save();
         Game.Data.Availability.maxlv = s.MaxLevel;
         try
         {
-            var f = engine.Scenes.LoadNow("runner-setup").Canvas.GetComponent<functions>()!;
-            f.loadInit();
+            var f = PlayerSave.Load(engine.Preferences, engine.Log, SaveKeys.FromSettings(engine.Platform.Settings));
             fieldplayer(f, s);
-            f.save();
+            PlayerSave.Save(f, engine.Preferences);
 
             if (s.Speed != 1) engine.Preferences.SetString(GameMgr.SpeedKey, s.Speed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             GameMgr.nextseed = s.Seed;
@@ -185,15 +183,14 @@ public static class BattleRunner
     /// Sets the player side of a battle on a new player's state: level, party, skill words, trophies, equipment
     /// and settings. A duel fought from this state, here or in a replay, is the duel the server fought.
     /// </summary>
-    public static void fieldplayer(functions f, BattleSetup s)
+    public static void fieldplayer(PlayerState f, BattleSetup s)
     {
         f.nowlv(s.Level, true);
         f.nowexp(Math.Max(s.Exp, Game.Data.Experience.exptable[Math.Max(0, s.Level - 1)]), true);
         f.nowhart(s.Hearts, true);
         int[] party = [.. s.Party, 0, 0, 0];
-        f.nowparty(party[0] << 16 | party[1] << 8 | party[2], true);
-        int word = 0;
-        for (int k = 0; k < 5; k++) word |= (s.SkillLevels[k] & 31) << (20 - 5 * k);
+        f.nowparty(PlayerState.PartyWord(party), true);
+        int word = PlayerState.SkillWord(s.SkillLevels);
         for (int id = 0; id < f.nowskilllv.Length; id++) f.nowskilllv[id] = word;
         if (s.SkillWords is { } words)
             for (int m = 0; m < 3 && m < words.Length; m++)

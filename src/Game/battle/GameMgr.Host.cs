@@ -31,7 +31,7 @@ public partial class GameMgr
 
     public long playerlevel => nowlv();
 
-    public int skillword(int id) => (uint)id < (uint)nowskilllv.Length ? nowskilllv[id] : 0;
+    public int skillword(int id) => Player.SkillWordOf(id);
 
     public virtual int stagedifficulty => StageTable[1];
 

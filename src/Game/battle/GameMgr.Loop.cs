@@ -305,12 +305,10 @@ public partial class GameMgr
         if (nowhart() <= 0) return;
         record(BattleInputKind.Revival);
         nowhart(-(2 * StageTable[1] + 1));
-        int party = nowparty();
-        int[] ids = [(party >> 16) % 256, (party >> 8) % 256, party % 256];
         for (int m = 0; m < 3; m++)
         {
             var p = pstatus[m];
-            p.id = ids[m];
+            p.id = Player.PartyMember(m);
             p.setparam(p.id, nowlv(), unitstatus, equipbonus(m), _trophyparam, buffs, 0, 0, m, true, nowskilllv[p.id]);
             showsprite(m, p.id);
             if (p.id != 0) putdt(p._x, p._y, 24, 0, true, m);

@@ -32,7 +32,7 @@ public partial class GameMgr
     /// The seed the next battle starts with (to replay one); null draws a new seed from the platform's source.
     /// Taken by the battle that starts, like the stage choice.
     /// </summary>
-    public static ulong? nextseed;
+    public static ulong? nextseed { get => Core.ProcessState.Current.nextseed; set => Core.ProcessState.Current.nextseed = value; }
 
     /// <summary>Seed of this battle's draw source.</summary>
     public ulong battleseed { get; private set; }
@@ -128,14 +128,7 @@ public partial class GameMgr
     }
 
     /// <summary>The party as the battle fielded it at the start (member 1, 2, 3).</summary>
-    private (int, int, int) startparty
-    {
-        get
-        {
-            int w = nowparty();
-            return ((w >> 16) % 256, (w >> 8) % 256, w % 256);
-        }
-    }
+    private (int, int, int) startparty => (Player.PartyMember(0), Player.PartyMember(1), Player.PartyMember(2));
 
     /// <summary>Writes the result with what replays it: stage, party, seed and the player's inputs.</summary>
     protected void logresult(string outcome)

@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Data;
 using Game.Equipment;
 using Game.Screens;
@@ -21,7 +22,7 @@ public partial class GameMgr
     private static readonly int[] DifficultyRare = [0, 10, 50, 200, 500];
 
     /// <summary>Rarity below which dropped equipment is sold on the spot (settings bits 20-23).</summary>
-    protected virtual int autoselllevel => (nowsoundvolume >> 20) & 15;
+    protected virtual int autoselllevel => Player.Settings.AutosellLevel;
 
     /// <summary>Booking of drop codes: money, hearts, or equipment (sold below the auto-sell level, discarded when full).</summary>
     public virtual void setitem(ulong[] items)
@@ -52,7 +53,7 @@ public partial class GameMgr
                 getsoldcount[rare] += 1;
                 continue;
             }
-            for (int e = 12; e <= 466; e += 2)
+            for (int e = 12; e < PlayerState.ItemWords; e += 2)
             {
                 if (nowequipitem[e] != 0) continue;
                 nowequipitem[e] = (int)(code >> 32);
@@ -111,7 +112,7 @@ public partial class GameMgr
     /// <summary>Whether the next ordinary enemy (or the boss) comes as its rare form.</summary>
     public bool getrareen(bool isboss)
     {
-        if (isboss ? (nowsoundvolume >> 28 & 1) != 0 : (nowsoundvolume >> 27 & 1) != 0) return false;
+        if (isboss ? Player.Settings.NoRareBosses : Player.Settings.NoRareEnemies) return false;
         float x = isboss ? 3.6f : 0f;
         int m = livingwithskill(25, 4);
         float roll = random.Range(0f, 100f);
@@ -122,9 +123,7 @@ public partial class GameMgr
     /// <summary>True when the chosen difficulty of the chosen stage was cleared before.</summary>
     public bool isStageCleared()
     {
-        int s = selectstage;
-        int v = (nowstageopen[1 - s / 8] >> (4 * (s % 8))) & 7;
-        return selectstagelv < v;
+        return selectstagelv < Player.ClearedCount(selectstage);
     }
 
     /// <summary>First living party member with identifier id holding a skill in slot n, or -1.</summary>

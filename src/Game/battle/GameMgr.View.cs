@@ -1,3 +1,4 @@
+using Game.Core;
 using System.Globalization;
 using System.Numerics;
 using Game.Art;
@@ -110,7 +111,7 @@ public partial class GameMgr
         _lockon.LocalPosition = slot < 0 ? new Vector3(0, 1000, 0) : new Vector3(pstatus[slot]._x, pstatus[slot]._y, 0);
     }
 
-    private bool effectson => (nowsoundvolume >> 26 & 1) == 0;
+    private bool effectson => !Player.Settings.EffectsOff;
 
     /// <summary>Shows effect c at (a, b) for slot f with number d; e = critical style, or effect only when d is 0.</summary>
     public virtual void putdt(float a, float b, int c, int d, bool e, int f)
@@ -240,7 +241,7 @@ public partial class GameMgr
             {
                 var g = _sgauges[m, k];
                 if (g == null) continue;
-                int lv = word >> (20 - 5 * k) & 31;
+                int lv = PlayerState.SkillLevel(word, k);
                 gauge(g, p, k, lv, sd, meta);
             }
         }
@@ -292,7 +293,7 @@ public partial class GameMgr
     private void startmusic()
     {
         if (MusicVolumePercent < 1) return;
-        float v = (nowsoundvolume & 0xFFFFF) * 0.01f / 1000;
+        float v = Player.Settings.Volumes * 0.01f / 1000;
         if (nsound != null) nsound.Volume = v;
         if (bsound != null) bsound.Volume = v;
         msound?.Stop();

@@ -13,9 +13,9 @@ namespace Game.Battle;
 public partial class GameMgr : Core.functions, IBattleHost
 {
     /// <summary>The stage, difficulty and base level chosen on the stage select screen.</summary>
-    public static int selectstage;
-    public static int selectstagelv;
-    public static int selectstagebaselv;
+    public static int selectstage { get => Core.ProcessState.Current.selectstage; set => Core.ProcessState.Current.selectstage = value; }
+    public static int selectstagelv { get => Core.ProcessState.Current.selectstagelv; set => Core.ProcessState.Current.selectstagelv = value; }
+    public static int selectstagebaselv { get => Core.ProcessState.Current.selectstagebaselv; set => Core.ProcessState.Current.selectstagebaselv = value; }
 
     /// <summary>Highest player level (the login answer may change it).</summary>
     public static int maxlv
@@ -84,10 +84,7 @@ public partial class GameMgr : Core.functions, IBattleHost
         startmusic();
         ovflg = 0;
         bosscount = 0;
-        int party = nowparty();
-        pstatus[0].id = (party >> 16) % 256;
-        pstatus[1].id = (party >> 8) % 256;
-        pstatus[2].id = party % 256;
+        for (int m = 0; m < 3; m++) pstatus[m].id = Player.PartyMember(m);
         for (int m = 0; m < 3; m++) showportrait(m, pstatus[m].id);
         for (int k = 0; k < 9; k++) showsprite(k, pstatus[k].id);
         for (int k = 3; k < 9; k++) hidesprite(k);
@@ -168,13 +165,7 @@ public partial class GameMgr : Core.functions, IBattleHost
     private string? _itemtext;
 
     /// <summary>Occupied item slots among the equipped items and the inventory.</summary>
-    public int itemcount()
-    {
-        int n = 0;
-        for (int i = 0; i <= 466; i += 2)
-            if (nowequipitem[i] != 0) n++;
-        return n;
-    }
+    public int itemcount() => Player.ItemCount();
 
     /// <summary>The boss button: calls the boss once enough enemies have fallen.</summary>
     public void setBossflg()

@@ -1,3 +1,4 @@
+using Game.Core;
 using System.Runtime.InteropServices;
 using Game.Data;
 using Game.Runtime;
@@ -307,7 +308,7 @@ public sealed class Pstatus
 
     private void unpacklevels(int word)
     {
-        for (int k = 0; k < 5; k++) slv[k] = word >> (20 - 5 * k) & 31;
+        for (int k = 0; k < 5; k++) slv[k] = PlayerState.SkillLevel(word, k);
     }
 
     /// <summary>Cooldown of skill slot k at its current level; 0 for a slot not learned.</summary>

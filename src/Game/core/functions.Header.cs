@@ -71,10 +71,10 @@ public partial class functions
     }
 
     /// <summary>Music volume in percent from the settings word.</summary>
-    public int MusicVolumePercent => (nowsoundvolume & 0xFFFFF) / 1000;
+    public int MusicVolumePercent => Player.Settings.MusicVolume;
 
     /// <summary>Sound-effect volume in percent from the settings word.</summary>
-    public int EffectVolumePercent => (nowsoundvolume & 0xFFFFF) % 1000;
+    public int EffectVolumePercent => Player.Settings.EffectVolume;
 
     private AudioSource? _clickPlayer;
 

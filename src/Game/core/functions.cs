@@ -10,33 +10,29 @@ namespace Game.Core;
 /// </summary>
 public partial class functions : Component
 {
-    // Scrambled: dk ^ rotl64(value, r) for the amounts, dk ^ (party * m) for the party word.
-    private long _nowexp;
-    private long _nowlv;
-    private long _nowmoney;
-    private long _nowhart;
-    private int _nowparty;
+    /// <summary>This screen's copy of the player state record; the fields below forward to it.</summary>
+    public PlayerState Player { get; private set; }
 
     /// <summary>Player identifier sent to the game server; empty until the versus lobby makes one.</summary>
-    public string nowuuid = "";
+    public string nowuuid { get => Player.nowuuid; set => Player.nowuuid = value; }
     /// <summary>Skill-level word per character: five 5-bit levels, slot 0 in bits 20-24 ... slot 4 in bits 0-4.</summary>
-    public int[] nowskilllv;
+    public int[] nowskilllv { get => Player.nowskilllv; set => Player.nowskilllv = value; }
     /// <summary>Owned characters: character c is bit c % 32 of element 3 - c / 32.</summary>
-    public int[] nowopenchar;
+    public int[] nowopenchar { get => Player.nowopenchar; set => Player.nowopenchar = value; }
     /// <summary>Characters that may be unlocked, same layout.</summary>
-    public int[] nowcanopenchar;
+    public int[] nowcanopenchar { get => Player.nowcanopenchar; set => Player.nowcanopenchar = value; }
     /// <summary>Equipped items, inventory and the two equipment sets as high/low word pairs.</summary>
-    public int[] nowequipitem;
+    public int[] nowequipitem { get => Player.nowequipitem; set => Player.nowequipitem = value; }
     /// <summary>Opened trophies: trophy t is bit t % 32 of element 7 - t / 32.</summary>
-    public int[] nowtrophy;
+    public int[] nowtrophy { get => Player.nowtrophy; set => Player.nowtrophy = value; }
     /// <summary>Counters for trophies and modes.</summary>
-    public int[] nowterms;
+    public int[] nowterms { get => Player.nowterms; set => Player.nowterms = value; }
     /// <summary>Progress per stage: sixteen 4-bit fields.</summary>
-    public int[] nowstageopen;
+    public int[] nowstageopen { get => Player.nowstageopen; set => Player.nowstageopen = value; }
     /// <summary>Settings word: volumes, auto-sell level and automation flags.</summary>
-    public int nowsoundvolume;
+    public int nowsoundvolume { get => Player.nowsoundvolume; set => Player.nowsoundvolume = value; }
     /// <summary>Numeric player number sent with the login request.</summary>
-    public int uuid;
+    public int uuid { get => Player.uuid; set => Player.uuid = value; }
     /// <summary>This client's version, compared with the server's at login.</summary>
     public int cversion;
     public int dk;
@@ -48,7 +44,7 @@ public partial class functions : Component
     /// <summary>Button click sound.</summary>
     public AudioClip? buttonse;
     /// <summary>The persistent music player, one for the whole process.</summary>
-    public static AudioSource? msound;
+    public static AudioSource? msound { get => ProcessState.Current.msound; set => ProcessState.Current.msound = value; }
 
     /// <summary>The key values in force; set before the screen loads (tests and settings).</summary>
     public SaveKeys Keys { get; private set; }
@@ -60,26 +56,9 @@ public partial class functions : Component
         Keys = SaveKeys.Default;
         dk = Keys.dk;
         dc = Keys.dc;
-        SetNewPlayerFields();
+        Player = new PlayerState(Keys);
         cversion = 500;
         _domain = DefaultServer;
-    }
-
-    /// <summary>The new player's values in every field of the record (the identifier text excepted).</summary>
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(nowskilllv), nameof(nowopenchar), nameof(nowcanopenchar),
-        nameof(nowequipitem), nameof(nowtrophy), nameof(nowterms), nameof(nowstageopen))]
-    private void SetNewPlayerFields()
-    {
-        SetAmounts(SaveLayout.NewExp, SaveLayout.NewLv, 0, 0, SaveLayout.NewParty);
-        nowskilllv = Filled(SaveLayout.SkillLvCount, SaveLayout.NewSkillWord);
-        nowopenchar = (int[])SaveLayout.NewCharSet.Clone();
-        nowcanopenchar = (int[])SaveLayout.NewCharSet.Clone();
-        nowequipitem = new int[SaveLayout.EquipItemCount];
-        nowtrophy = new int[SaveLayout.TrophyCount];
-        nowterms = new int[SaveLayout.TermsCount];
-        nowstageopen = new int[SaveLayout.StageOpenCount];
-        nowsoundvolume = SaveLayout.NewSoundVolume;
-        uuid = 0;
     }
 
     protected override void Awake()
@@ -89,19 +68,12 @@ public partial class functions : Component
         dk = Keys.dk;
         dc = Keys.dc;
         _domain = settings.Server;
-        SetAmounts(SaveLayout.NewExp, SaveLayout.NewLv, 0, 0, SaveLayout.NewParty);
+        Player.UseKeys(Keys);
         buttonse ??= AudioClip.Get(ClickSoundKey);
     }
 
     /// <summary>Key of the button click sound among the game's sounds.</summary>
     public const string ClickSoundKey = "se/click";
-
-    private static int[] Filled(int n, int v)
-    {
-        var a = new int[n];
-        Array.Fill(a, v);
-        return a;
-    }
 
     protected IPreferenceStore Store => Engine.Preferences;
 }

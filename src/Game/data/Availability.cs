@@ -14,18 +14,18 @@ public static class Availability
          55, 56, 58, 75, 76, 80, 81, 87, 88, 93, 96, 97, 98];
 
     /// <summary>Highest player level; must stay below the length of <see cref="Experience.exptable"/>.</summary>
-    public static int maxlv = DefaultMaxLv;
+    public static int maxlv { get => Core.ProcessState.Current.maxlv; set => Core.ProcessState.Current.maxlv = value; }
     public const int DefaultMaxLv = 50;
 
     /// <summary>Highest character rank.</summary>
-    public static int maxrank = DefaultMaxRank;
+    public static int maxrank { get => Core.ProcessState.Current.maxrank; set => Core.ProcessState.Current.maxrank = value; }
     public const int DefaultMaxRank = 10;
 
     /// <summary>True when difficulty d of stage s may be played: EASY to HARD everywhere until the server says more.</summary>
-    public static bool[,] nostage = DefaultStages();
+    public static bool[,] nostage { get => Core.ProcessState.Current.nostage; set => Core.ProcessState.Current.nostage = value; }
 
     /// <summary>True when the character may be listed for the party.</summary>
-    public static bool[] nochar = DefaultChars();
+    public static bool[] nochar { get => Core.ProcessState.Current.nochar; set => Core.ProcessState.Current.nochar = value; }
 
     /// <summary>Whether character c is released (listed, offered and counted towards trophies).</summary>
     public static bool released(int c) => c >= 0 && c < nochar.Length && nochar[c];

@@ -124,7 +124,7 @@ public partial class equipMgr
     private Pstatus Combatant(int id, int m, ulong a, ulong b)
     {
         var p = new Pstatus();
-        int word = id >= 0 && id < nowskilllv.Length ? nowskilllv[id] : 0;
+        int word = Player.SkillWordOf(id);
         p.setparam(id, nowlv(), Characters.unitstatus, ItemCode.getEquipitemstatArray(a, b, false), gettrophyparam(), NoBuffs, 0, 0, m, true, word);
         return p;
     }

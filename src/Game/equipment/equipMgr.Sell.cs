@@ -4,7 +4,7 @@ namespace Game.Equipment;
 public partial class equipMgr
 {
     /// <summary>True: a single sale asks first. Process-wide, not saved.</summary>
-    public static bool sellcheck = true;
+    public static bool sellcheck { get => Core.ProcessState.Current.sellcheck; set => Core.ProcessState.Current.sellcheck = value; }
     /// <summary>The rarity chosen for a bulk sale.</summary>
     public int rarecurrentindex;
 

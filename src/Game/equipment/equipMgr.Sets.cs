@@ -1,3 +1,5 @@
+using Game.Core;
+
 namespace Game.Equipment;
 
 // Two stored equipment sets: a party word and the six equipped codes each.
@@ -30,7 +32,7 @@ public partial class equipMgr
         {
             var view = set[k];
             int word = EquipSets.party(nowequipitem, k);
-            int[] members = [(word >> 16) % 256, (word >> 8) % 256, word % 256];
+            int[] members = PlayerState.Members(word);
             for (int j = 0; j < 3; j++) SetImage(view.Members[j], CharSprite(members[j]));
             for (int i = 0; i < 6; i++)
             {

@@ -23,7 +23,7 @@ public partial class equipMgr : Core.functions
     public const int ItemLimit = 200;
 
     /// <summary>NEW markers: slot s (element pair s) is bit s % 64 of word s / 64. Process-wide, not saved.</summary>
-    public static ulong[] newarray = new ulong[5];
+    public static ulong[] newarray { get => Core.ProcessState.Current.newarray; set => Core.ProcessState.Current.newarray = value; }
 
     /// <summary>Labels of the sort orders by key; the last one is never used.</summary>
     public static readonly string[] sortname =
@@ -108,7 +108,7 @@ public partial class equipMgr : Core.functions
     public static readonly string[] PowerUpNodes = ["powerupbutton", "powerupText", "mainpowerup", "labbutton"];
 
     /// <summary>Cleared difficulties of stage s (low three bits of its progress field).</summary>
-    public int ClearedCount(int s) => (nowstageopen[1 - s / 8] >> (4 * (s % 8))) & 7;
+    public int ClearedCount(int s) => Player.ClearedCount(s);
 
     // ---- slots --------------------------------------------------------------------------------
 
@@ -163,19 +163,9 @@ public partial class equipMgr : Core.functions
     }
 
     /// <summary>Occupied slots among all 234, equipped ones included.</summary>
-    public int ItemCount()
-    {
-        int n = 0;
-        for (int s = 0; s < SlotCount; s++)
-            if (!IsEmptySlot(s)) n++;
-        return n;
-    }
+    public int ItemCount() => Player.ItemCount();
 
-    protected int[] Members()
-    {
-        int party = nowparty();
-        return [(party >> 16) % 256, (party >> 8) % 256, party % 256];
-    }
+    protected int[] Members() => Player.PartyMembers();
 
     protected static Sprite ItemSprite(int id) => Sprite.Get(ArtKeys.Item(id >= 0 && id <= ArtKeys.MaxItem ? id : 0));
 

@@ -15,7 +15,7 @@ public sealed class ReviewManager
 
     private IUrlOpener _urls = null!;
     private Runtime.Platform? _platform;
-    private static ReviewManager? _instance;
+    private static ReviewManager? _instance { get => Core.ProcessState.Current.review; set => Core.ProcessState.Current.review = value; }
 
     /// <summary>The review manager of a platform, made from its settings the first time.</summary>
     public static ReviewManager of(Runtime.Platform platform)

@@ -12,7 +12,7 @@ public sealed class admobbanner : Component
     public bool isloadedad;
 
     /// <summary>The live banner of the running game, if any.</summary>
-    public static admobbanner? instance;
+    public static admobbanner? instance { get => Core.ProcessState.Current.banner; set => Core.ProcessState.Current.banner = value; }
 
     /// <summary>The banner of this engine: the live one when there is one, else this screen's.</summary>
     public static admobbanner? of(Engine engine, admobbanner? own) =>

@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Data;
 using Game.Equipment;
 
@@ -9,8 +10,9 @@ public partial class campMgr
     public int getpartyenhance(int id)
     {
         if (id < 0 || id >= nowskilllv.Length) return 0;
-        int w = nowskilllv[id];
-        return (w >> 20) % 32 + (w >> 15) % 32 + (w >> 10) % 32 + (w >> 5) % 32 + w % 32;
+        int w = nowskilllv[id], sum = 0;
+        for (int k = 0; k < 5; k++) sum += PlayerState.SkillLevel(w, k);
+        return sum;
     }
 
     private static long target(int t) => Trophies.param[t, Trophies.Target];
@@ -24,16 +26,13 @@ public partial class campMgr
 
     private bool holdsrarity(long rarity)
     {
-        for (int i = 0; i + 1 < ItemSlotWords; i += 2)
+        for (int i = 0; i < PlayerState.ItemWords; i += 2)
         {
             if (nowequipitem[i] == 0) continue;
             if (ItemCode.getEquipitemrare(ItemCode.code(nowequipitem[i], nowequipitem[i + 1])) == rarity) return true;
         }
         return false;
     }
-
-    /// <summary>Equipped slots and inventory: words 0 to 467.</summary>
-    private const int ItemSlotWords = 468;
 
     private bool clearedat(int s, int d) => clearflg && clearstage == s && clearstagelv == d;
 

@@ -1,3 +1,4 @@
+using Game.Core;
 using System.Globalization;
 using Game.Art;
 using Game.Data;
@@ -16,18 +17,18 @@ namespace Game.Screens;
 public partial class campMgr : Core.functions
 {
     /// <summary>Lines announcing trophies opened since the home screen last showed them.</summary>
-    public static string tstr = "";
+    public static string tstr { get => ProcessState.Current.tstr; set => ProcessState.Current.tstr = value; }
 
     /// <summary>Stage and difficulty of the stage the last battle cleared; consumed once by this screen.</summary>
-    public static int clearstage;
-    public static int clearstagelv;
-    public static bool clearflg;
-    public static string news = "";
+    public static int clearstage { get => ProcessState.Current.clearstage; set => ProcessState.Current.clearstage = value; }
+    public static int clearstagelv { get => ProcessState.Current.clearstagelv; set => ProcessState.Current.clearstagelv = value; }
+    public static bool clearflg { get => ProcessState.Current.clearflg; set => ProcessState.Current.clearflg = value; }
+    public static string news { get => ProcessState.Current.news; set => ProcessState.Current.news = value; }
     /// <summary>The rewarded video may be offered (every won battle grants it again).</summary>
-    public static bool rewardvideo = true;
+    public static bool rewardvideo { get => ProcessState.Current.rewardvideo; set => ProcessState.Current.rewardvideo = value; }
     /// <summary>Interstitial countdown: won battles count it down; below 1 the next win shows one.</summary>
-    public static int endads;
-    public static int rewardhart;
+    public static int endads { get => ProcessState.Current.endads; set => ProcessState.Current.endads = value; }
+    public static int rewardhart { get => ProcessState.Current.rewardhart; set => ProcessState.Current.rewardhart = value; }
 
     /// <summary>Counter 12: the shop's heart price level; 0 and 1 mark a new player's first visits.</summary>
     public const int FirstVisitCounter = 12;
@@ -94,7 +95,7 @@ public partial class campMgr : Core.functions
         source.Play();
     }
 
-    public static int[] members(int party) => [(party >> 16) % 256, (party >> 8) % 256, party % 256];
+    public static int[] members(int party) => PlayerState.Members(party);
 
     public static string charnameof(int id) =>
         id >= 0 && id < Characters.charName.GetLength(0) ? Characters.charName[id, 0] ?? "" : "";
@@ -107,7 +108,7 @@ public partial class campMgr : Core.functions
             int id = ids[m];
             charname[m].Value = charnameof(id);
             bool known = id > 0 && id < nowskilllv.Length;
-            charrank[m].Value = known ? (nowskilllv[id] >> 20).ToString(CultureInfo.InvariantCulture) : "";
+            charrank[m].Value = known ? Player.Rank(id).ToString(CultureInfo.InvariantCulture) : "";
             charimg[m].Sprite = Sprite.Get(ArtKeys.Portrait(id));
         }
     }
@@ -219,13 +220,9 @@ public partial class campMgr : Core.functions
     // --- stage clears ---
 
     /// <summary>Cleared difficulties of stage s (the low three bits of its progress field).</summary>
-    public int ClearedCount(int s) => (nowstageopen[1 - s / 8] >> (4 * (s % 8))) & 7;
+    public int ClearedCount(int s) => Player.ClearedCount(s);
 
-    private void SetCleared(int s, int c)
-    {
-        int w = 1 - s / 8, shift = 4 * (s % 8);
-        nowstageopen[w] = (nowstageopen[w] & ~(0xF << shift)) | ((c & 0xF) << shift);
-    }
+    private void SetCleared(int s, int c) => Player.SetClearedCount(s, c);
 
     public const int ReviewStage = 12;
 

@@ -1,4 +1,5 @@
 using Game.Art;
+using Game.Core;
 using Game.Equipment;
 using Game.Runtime;
 
@@ -115,7 +116,7 @@ public partial class partyMgr
                 set.Frames[i].Color = getEquipitemrareColor(code);
             }
             int word = EquipSets.party(nowequipitem, k);
-            int[] m = [(word >> 16) & 255, (word >> 8) & 255, word & 255];
+            int[] m = PlayerState.Members(word);
             for (int j = 0; j < 3; j++)
             {
                 set.Members[j].Sprite = Sprite.Get(ArtKeys.Portrait(m[j]));

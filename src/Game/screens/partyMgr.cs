@@ -14,10 +14,10 @@ namespace Game.Screens;
 public partial class partyMgr : Core.functions
 {
     /// <summary>Which party member (1-3) the screen opens on, 0 for none; set by the screen that leads here.</summary>
-    public static int selectchar;
+    public static int selectchar { get => ProcessState.Current.selectchar; set => ProcessState.Current.selectchar = value; }
 
     /// <summary>Skip the growth confirmation; lasts until the program ends, never saved.</summary>
-    public static bool chartoggle;
+    public static bool chartoggle { get => ProcessState.Current.chartoggle; set => ProcessState.Current.chartoggle = value; }
 
     /// <summary>The roster entries, in list order.</summary>
     public readonly List<ButtonAction> charlist = [];
@@ -103,13 +103,9 @@ public partial class partyMgr : Core.functions
     // ---- player state helpers ----
 
     /// <summary>The three party members in party order (0 = empty position).</summary>
-    public int[] members()
-    {
-        int p = nowparty();
-        return [(p >> 16) & 255, (p >> 8) & 255, p & 255];
-    }
+    public int[] members() => Player.PartyMembers();
 
-    private void setmembers(int[] m) => nowparty((m[0] << 16) | (m[1] << 8) | m[2], true);
+    private void setmembers(int[] m) => nowparty(PlayerState.PartyWord(m), true);
 
     public bool isowned(int id) => HasBit(nowopenchar, id);
 
@@ -118,13 +114,9 @@ public partial class partyMgr : Core.functions
     private static bool HasBit(int[] set, int id) => id >= 0 && id < 128 && ((set[3 - id / 32] >> (id % 32)) & 1) != 0;
 
     /// <summary>Growth field k of a character: 0 the rank, 1-4 the skill levels.</summary>
-    public int field(int id, int k) => (nowskilllv[id] >> (20 - 5 * k)) & 31;
+    public int field(int id, int k) => PlayerState.SkillLevel(nowskilllv[id], k);
 
-    private void setfield(int id, int k, int v)
-    {
-        int shift = 20 - 5 * k;
-        nowskilllv[id] = (nowskilllv[id] & ~(31 << shift)) | ((v & 31) << shift);
-    }
+    private void setfield(int id, int k, int v) => nowskilllv[id] = PlayerState.WithSkillLevel(nowskilllv[id], k, v);
 
     private static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
 

@@ -50,20 +50,19 @@ public class stageselectMgr : Core.functions
     }
 
     /// <summary>Cleared difficulties of stage s (the low three bits of its progress field).</summary>
-    public int ClearedCount(int s) => (nowstageopen[1 - s / 8] >> (4 * (s % 8))) & 7;
+    public int ClearedCount(int s) => Player.ClearedCount(s);
 
     private static Sprite Face(int stage, int difficulty) => Sprite.Get(ArtKeys.Portrait(Enemies.EnemyTable[stage, difficulty, 0, 0]));
 
     private void ShowParty()
     {
-        int party = nowparty();
-        int[] members = [(party >> 16) % 256, (party >> 8) % 256, party % 256];
+        int[] members = Player.PartyMembers();
         for (int m = 0; m < 3; m++)
         {
             var slot = PartySlots[m];
             int id = members[m];
             slot.Image.Sprite = Sprite.Get(ArtKeys.Portrait(id));
-            slot.Rank.Value = id == 0 ? "" : (nowskilllv[id] >> 20).ToString(CultureInfo.InvariantCulture);
+            slot.Rank.Value = id == 0 ? "" : Player.Rank(id).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -134,13 +133,7 @@ public class stageselectMgr : Core.functions
     public void hideov2() => hideov(2);
 
     /// <summary>Occupied item slots: equipped and inventory pairs whose high half is non-zero.</summary>
-    public int ItemCount()
-    {
-        int n = 0;
-        for (int i = 0; i < 468; i += 2)
-            if (nowequipitem[i] != 0) n++;
-        return n;
-    }
+    public int ItemCount() => Player.ItemCount();
 
     /// <summary>Starts the open stage at a difficulty, unless too many items are held.</summary>
     public void gamestart(int lv)

@@ -23,7 +23,7 @@ public partial class GameMgrVs
     public const string ReplayLeftNote = "（途中で退出したため敗北として記録されています）";
 
     /// <summary>The duel the next "MainVS" shows again; taken by the battle when it starts.</summary>
-    public static ReplayDuel? nextreplay;
+    public static ReplayDuel? nextreplay { get => Core.ProcessState.Current.nextreplay; set => Core.ProcessState.Current.nextreplay = value; }
 
     private ReplayDuel? _replay;
     private string _keptannouncements = "";
@@ -53,7 +53,7 @@ public partial class GameMgrVs
         nextreplay = null;
         if (_replay == null) return false;
         var a = _replay.Entry.attack;
-        BattleRunner.fieldplayer(this, new BattleSetup
+        BattleRunner.fieldplayer(Player, new BattleSetup
         {
             Level = a.level, Party = a.chars, SkillWords = [.. a.skills.Select(w => (int)w)],
             Trophies = [.. a.trophies.Select(w => (int)w)], Equipment = a.items, Settings = _replay.Settings,

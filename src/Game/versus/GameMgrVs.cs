@@ -18,7 +18,7 @@ public partial class GameMgrVs : GameMgr
     /// The opponent party handed over by the lobby (mode 2) or the dungeon select (mode 1); index 25 is the mode.
     /// Class-wide, so it survives the scene change into the battle.
     /// </summary>
-    public static ulong[] vsparam = new ulong[26];
+    public static ulong[] vsparam { get => Core.ProcessState.Current.vsparam; set => Core.ProcessState.Current.vsparam = value; }
 
     /// <summary>Frames of the opening before the fight starts.</summary>
     public const int OpeningFrames = 180;
@@ -42,7 +42,7 @@ public partial class GameMgrVs : GameMgr
     protected override ulong[]? versusblock => vsparam;
 
     // The dungeon setting can keep every reward regardless of the auto-sell level.
-    protected override int autoselllevel => (nowsoundvolume >> 29 & 1) != 0 ? 0 : base.autoselllevel;
+    protected override int autoselllevel => Player.Settings.DungeonAutosellOff ? 0 : base.autoselllevel;
 
     // The opponent's bonus arrays: equipment per enemy slot, and its trophies (built once).
     private readonly int[][] _enemyequip = [new int[63], new int[63], new int[63], new int[63], new int[63], new int[63]];
@@ -62,16 +62,13 @@ public partial class GameMgrVs : GameMgr
         textSetInitmain();
         if (MusicVolumePercent >= 1)
         {
-            if (nsound != null) nsound.Volume = (nowsoundvolume & 0xFFFFF) / 100000f;
+            if (nsound != null) nsound.Volume = Player.Settings.Volumes / 100000f;
             msound?.Stop();
         }
 
         ovflg = 0;
         bosscount = 0;
-        int party = nowparty();
-        pstatus[0].id = (party >> 16) % 256;
-        pstatus[1].id = (party >> 8) % 256;
-        pstatus[2].id = party % 256;
+        for (int m = 0; m < 3; m++) pstatus[m].id = Player.PartyMember(m);
         for (int m = 0; m < 3; m++) showportrait(m, pstatus[m].id);
 
         _enemytrophy = gettrophyparam(vsparam[17..25]);
@@ -132,7 +129,7 @@ public partial class GameMgrVs : GameMgr
         var p = pstatus[k];
         if (k < 3)
         {
-            int word = (uint)id < (uint)nowskilllv.Length ? nowskilllv[id] : 0;
+            int word = Player.SkillWordOf(id);
             p.setparamvs(id, nowlv(), unitstatus, equipbonus(k, true), trophyparam, buffs, rank, diff, k, entry, word);
             return;
         }

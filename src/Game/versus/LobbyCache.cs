@@ -10,13 +10,13 @@ public static class LobbyCache
     public const int EmptyLength = 13;
 
     /// <summary>The last user record, split at ":"; loaded when element 0 is not empty.</summary>
-    public static string[] getvalues = Empty();
+    public static string[] getvalues { get => Core.ProcessState.Current.getvalues; set => Core.ProcessState.Current.getvalues = value; }
 
     /// <summary>The last defence record, split at ":".</summary>
-    public static string[] getvaluesd = Empty();
+    public static string[] getvaluesd { get => Core.ProcessState.Current.getvaluesd; set => Core.ProcessState.Current.getvaluesd = value; }
 
     /// <summary>The last opponent list, unsplit.</summary>
-    public static string rankingstr = "";
+    public static string rankingstr { get => Core.ProcessState.Current.rankingstr; set => Core.ProcessState.Current.rankingstr = value; }
 
     public static bool isloaded => getvalues.Length > 0 && getvalues[0].Length > 0;
 
@@ -45,5 +45,5 @@ public static class LobbyCache
         }
     }
 
-    private static string[] Empty() => Enumerable.Repeat("", EmptyLength).ToArray();
+    internal static string[] Empty() => Enumerable.Repeat("", EmptyLength).ToArray();
 }

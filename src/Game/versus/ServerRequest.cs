@@ -46,8 +46,7 @@ public static class ServerRequest
     public static string partyupload(functions f)
     {
         var c = CultureInfo.InvariantCulture;
-        int party = f.nowparty();
-        int[] members = [(party >> 16) & 0xFF, (party >> 8) & 0xFF, party & 0xFF];
+        int[] members = f.Player.PartyMembers();
         var sb = new StringBuilder(256);
         sb.Append(f.nowlv().ToString(c));
         foreach (int m in members) sb.Append(':').Append(m.ToString(c));

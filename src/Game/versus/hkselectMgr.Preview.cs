@@ -1,4 +1,5 @@
 using Game.Battle;
+using Game.Core;
 using Game.Data;
 using Game.Runtime;
 
@@ -20,7 +21,7 @@ public partial class hkselectMgr
             PreviewTitle.Value = Characters.charName[c, 0] + " " + (hidden ? "" : N((long)stagetable[d, 0]) + "Lv");
             int word = Dungeon.skillAt(d, i);
             for (int k = 0; k < 5; k++)
-                PreviewSkills[k].Value = hidden ? "??" : N((word >> (20 - 5 * k)) & 31);
+                PreviewSkills[k].Value = hidden ? "??" : N(PlayerState.SkillLevel(word, k));
             push[0] = true;
         }
         else if (i >= 6 && i <= 17)

@@ -9,13 +9,7 @@ public partial class hkselectMgr
     public const int ItemLimit = 200;
 
     /// <summary>Occupied item places: equipped and inventory pairs whose high half is non-zero (234 places).</summary>
-    public int itemcount()
-    {
-        int n = 0;
-        for (int i = 0; i < 468; i += 2)
-            if (nowequipitem[i] != 0) n++;
-        return n;
-    }
+    public int itemcount() => Player.ItemCount();
 
     /// <summary>Pays the entry cost and starts the chosen floor's battle in dungeon mode.</summary>
     public void vsstart()

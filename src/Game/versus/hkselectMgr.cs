@@ -14,10 +14,10 @@ namespace Game.Versus;
 public partial class hkselectMgr : Core.functions
 {
     /// <summary>The chosen dungeon depth; 0 when the program starts.</summary>
-    public static int currentdepth;
+    public static int currentdepth { get => Core.ProcessState.Current.currentdepth; set => Core.ProcessState.Current.currentdepth = value; }
 
     /// <summary>Set by the dungeon battle after a new deepest depth was cleared; the next start moves one deeper.</summary>
-    public static bool depthplus;
+    public static bool depthplus { get => Core.ProcessState.Current.depthplus; set => Core.ProcessState.Current.depthplus = value; }
 
     /// <summary>Portraits by character identifier.</summary>
     public readonly Sprite[] CharSprite = [.. Enumerable.Range(0, ArtKeys.MaxCharacter + 1).Select(c => Sprite.Get(ArtKeys.Portrait(c)))];
@@ -110,12 +110,11 @@ public partial class hkselectMgr : Core.functions
 
     private void setparty()
     {
-        int party = nowparty();
-        int[] members = [(party >> 16) % 256, (party >> 8) % 256, party % 256];
+        int[] members = Player.PartyMembers();
         for (int m = 0; m < 3; m++)
         {
             int id = members[m];
-            PartyRanks[m].Value = id == 0 ? "" : N(nowskilllv[id] >> 20);
+            PartyRanks[m].Value = id == 0 ? "" : N(Player.Rank(id));
             PartyFaces[m].Sprite = CharSprite[Math.Clamp(id, 0, ArtKeys.MaxCharacter)];
         }
     }
@@ -123,7 +122,7 @@ public partial class hkselectMgr : Core.functions
     /// <summary>Menu music as on the home screen: this scene's player takes over when none is playing.</summary>
     private void menumusic()
     {
-        if ((nowsoundvolume & 0xFFFFF) < 1000) return;
+        if (Player.Settings.MusicVolume < 1) return;
         bool alive = msound != null && !msound.IsDestroyed && !msound.Node.IsDestroyed;
         if (alive && msound!.IsPlaying) return;
         var source = MainSound;

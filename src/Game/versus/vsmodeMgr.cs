@@ -22,11 +22,7 @@ public class vsmodeMgr : Core.functions
     }
 
     /// <summary>The three party members, slot 1 first.</summary>
-    public int[] members()
-    {
-        int p = nowparty();
-        return [(p >> 16) & 0xFF, (p >> 8) & 0xFF, p & 0xFF];
-    }
+    public int[] members() => Player.PartyMembers();
 
     private void ShowParty()
     {

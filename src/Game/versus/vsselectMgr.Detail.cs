@@ -1,3 +1,4 @@
+using Game.Core;
 using System.Globalization;
 using Game.Art;
 using Game.Battle;
@@ -14,11 +15,10 @@ public partial class vsselectMgr
     /// <summary>The current party: each member's rank and portrait.</summary>
     public void setObj()
     {
-        int p = nowparty();
-        int[] m = [(p >> 16) & 0xFF, (p >> 8) & 0xFF, p & 0xFF];
+        int[] m = Player.PartyMembers();
         for (int k = 0; k < 3; k++)
         {
-            SetText(fcharrank[k], m[k] == 0 ? "" : (nowskilllv[m[k]] >> 20).ToString(Inv));
+            SetText(fcharrank[k], m[k] == 0 ? "" : Player.Rank(m[k]).ToString(Inv));
             SetSprite(fcharimg[k], ArtKeys.Portrait(m[k]));
         }
     }
@@ -148,8 +148,7 @@ public partial class vsselectMgr
         SetSprite(o9charimg, ArtKeys.Portrait(id));
         SetText(o9cname, Characters.charName[id, 0]);
         SetText(o9ctype, Characters.charName[id, 1]);
-        int[] shifts = [20, 15, 10, 5, 0];
-        for (int s = 0; s < 5; s++) SetText(o9skl[s], ((word >> shifts[s]) % 32).ToString(Inv));
+        for (int s = 0; s < 5; s++) SetText(o9skl[s], PlayerState.SkillLevel(word, s).ToString(Inv));
         string[] d =
         [
             p.mhp.ToString(Inv), p.hpr.ToString(Inv), p.str.ToString(Inv), p.def.ToString(Inv), Speed(p.spd),

@@ -23,8 +23,8 @@ public partial class vsselectMgr
     private bool _historyshown;
 
     /// <summary>A replay was left: the next lobby opens on the history again, with the rows it showed.</summary>
-    public static bool reopenhistory;
-    private static List<HistoryEntry> _keptrows = [];
+    public static bool reopenhistory { get => Core.ProcessState.Current.reopenhistory; set => Core.ProcessState.Current.reopenhistory = value; }
+    private static List<HistoryEntry> _keptrows { get => Core.ProcessState.Current.historyrows; set => Core.ProcessState.Current.historyrows = value; }
 
     /// <summary>The list's rows container, its row template, the note over an empty or unread list, and the counts.</summary>
     [Core.Bound] internal Node historycontent = null!, historyprefab = null!;

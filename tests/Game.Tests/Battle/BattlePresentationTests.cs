@@ -15,7 +15,7 @@ public class BattlePresentationTests
     private static List<EffectMotion> Effects(BattleScene b) =>
         SceneOf(b).World.FindDeep("effects")!.Children.Where(n => n.ActiveSelf).Select(n => n.GetComponent<EffectMotion>()!).ToList();
 
-    private static void EffectsOff(Game.Core.functions f) => f.nowsoundvolume |= 1 << 26;
+    private static void EffectsOff(Game.Core.PlayerState f) => f.nowsoundvolume |= 1 << 26;
 
     [Theory]
     [InlineData(-120, false, new[] { 1 })]

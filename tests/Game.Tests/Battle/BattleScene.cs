@@ -13,7 +13,7 @@ public sealed class BattleScene : IDisposable
     public readonly TestGame Game;
     public readonly GameMgr G;
 
-    public BattleScene(int stage = 0, int diff = 0, long level = 50, int[]? party = null, ulong seed = 1, Action<functions>? state = null, MemoryPreferenceStore? store = null)
+    public BattleScene(int stage = 0, int diff = 0, long level = 50, int[]? party = null, ulong seed = 1, Action<PlayerState>? state = null, MemoryPreferenceStore? store = null)
     {
         Game = new TestGame(store, seed: seed);
         Game.WriteState(level, party, state);
@@ -23,16 +23,7 @@ public sealed class BattleScene : IDisposable
         G = Game.Open<GameMgr>("Main");
     }
 
-    public void Dispose()
-    {
-        GameMgr.selectstage = 0;
-        GameMgr.selectstagelv = 0;
-        GameMgr.selectstagebaselv = 0;
-        global::Game.Screens.campMgr.tstr = "";
-        global::Game.Screens.campMgr.clearflg = false;
-        global::Game.Screens.campMgr.endads = 0;
-        global::Game.Screens.campMgr.rewardvideo = true;
-    }
+    public void Dispose() => ProcessState.Reset();
 
     public void Step(int n = 1) => Game.Engine.Run(n);
 

@@ -78,14 +78,14 @@ public class TrophyForwardingTests
     [Fact]
     public void Opening_a_trophy_sets_its_bit_once_and_announces_it_for_the_home_screen()
     {
-        campMgr.tstr = "";
+        ProcessState.Reset();
         var f = new TestGame().Open<campMgr>("camp");
         f.opentrophy(33);
         f.opentrophy(33);
         Assert.Equal(1 << 1, f.nowtrophy[6]);
         Assert.Equal("No34." + Game.Data.Trophies.liststr[33] + "\n", campMgr.tstr);
         Assert.Equal(f.gettrophyparam(), f.gettrophyparam(f.nowtrophy.Select(w => (ulong)(uint)w).ToArray()));
-        campMgr.tstr = "";
+        ProcessState.Reset();
     }
 }
 

@@ -12,7 +12,7 @@ namespace Game.Tests.Core;
 public class ProgressKeptTests
 {
     /// <summary>Level 30, a million money, 77 hearts, first visits done.</summary>
-    private static void Veteran(functions f)
+    private static void Veteran(PlayerState f)
     {
         f.nowmoney(1_000_000, true);
         f.nowhart(77, true);
@@ -144,7 +144,7 @@ public class ProgressKeptTests
         }
         finally
         {
-            LobbyCache.reset();
+            ProcessState.Reset();
         }
     }
 }

@@ -172,9 +172,9 @@ public class SaveRecordTests
         var f = Fresh(out _);
         f.nowmoney(777, true);
         f.nowparty(66090, true);
-        var fields = typeof(functions).GetFields(System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
-        Assert.NotEqual(777L, (long)fields.Single(x => x.Name == "_nowmoney").GetValue(f)!);
-        Assert.NotEqual(66090, (int)fields.Single(x => x.Name == "_nowparty").GetValue(f)!);
+        var fields = typeof(PlayerState).GetFields(System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        Assert.NotEqual(777L, (long)fields.Single(x => x.Name == "_nowmoney").GetValue(f.Player)!);
+        Assert.NotEqual(66090, (int)fields.Single(x => x.Name == "_nowparty").GetValue(f.Player)!);
     }
 
     [Theory]

@@ -40,13 +40,10 @@ public sealed class SaveRecoveryTests : IDisposable
         try
         {
             var store = new FilePreferenceStore(Path.Combine(scratch, "prefs.json"), new MemoryLog());
-            var engine = EngineOn(store);
-            engine.Scenes.LoadNow("trophy");
-            engine.Step();
-            var f = engine.Scenes.Current!.Canvas.GetComponent<functions>()!;
+            var f = PlayerSave.Load(store, new MemoryLog());
             f.nowmoney(money, true);
             f.nowterms[campMgr.FirstVisitCounter] = campMgr.GiftedLevel;
-            f.save();
+            PlayerSave.Save(f, store);
             if (spoil)
             {
                 var record = IntArrayValue.Get(store, SaveLayout.RecordKey, new MemoryLog());

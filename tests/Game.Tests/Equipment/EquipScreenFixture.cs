@@ -10,15 +10,9 @@ public abstract class EquipScreenFixture : IDisposable
 {
     protected readonly TestGame Host = new();
 
-    protected EquipScreenFixture() => ResetProcessValues();
+    protected EquipScreenFixture() => ProcessState.Reset();
 
-    public void Dispose() => ResetProcessValues();
-
-    private static void ResetProcessValues()
-    {
-        Array.Clear(equipMgr.newarray);
-        equipMgr.sellcheck = true;
-    }
+    public void Dispose() => ProcessState.Reset();
 
     /// <summary>Item code: identifier and options as (kind, grade), packed from option 0.</summary>
     protected static ulong Item(int id, params (int Kind, int Grade)[] options)
@@ -31,12 +25,13 @@ public abstract class EquipScreenFixture : IDisposable
     protected static ulong Locked(ulong c) => c | ItemCode.LockFlag;
 
     /// <summary>Writes codes into slots (index = slot) and applies any further change, then opens the screen.</summary>
-    protected equipMgr Open(IReadOnlyList<ulong> slots, Action<functions>? more = null, params int[] newSlots)
+    protected equipMgr Open(IReadOnlyList<ulong> slots, Action<PlayerState>? more = null, params int[] newSlots)
     {
-        var camp = Host.Open<trophyMgr>("trophy");
-        for (int s = 0; s < slots.Count; s++) Put(camp, s, slots[s]);
-        more?.Invoke(camp);
-        camp.save();
+        Host.EditState(camp =>
+        {
+            for (int s = 0; s < slots.Count; s++) Put(camp, s, slots[s]);
+            more?.Invoke(camp);
+        });
         foreach (int s in newSlots) equipMgr.SetNew(s, true);
         return Host.Open<equipMgr>("equip");
     }
@@ -44,7 +39,7 @@ public abstract class EquipScreenFixture : IDisposable
     /// <summary>Equipped slots 0-5 empty, then the given inventory items from slot 6.</summary>
     protected equipMgr OpenInventory(params ulong[] items) => Open([0, 0, 0, 0, 0, 0, .. items]);
 
-    protected static void Put(functions f, int s, ulong c)
+    protected static void Put(PlayerState f, int s, ulong c)
     {
         f.nowequipitem[2 * s] = (int)(c >> 32);
         f.nowequipitem[2 * s + 1] = (int)c;

@@ -10,7 +10,7 @@ public class ConfigTests : IDisposable
 {
     private readonly TestGame _game = new();
 
-    public void Dispose() => functions.msound = null;
+    public void Dispose() => ProcessState.Reset();
 
     private configMgr Config(int? word = null, string? uuid = null)
     {

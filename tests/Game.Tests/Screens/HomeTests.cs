@@ -12,36 +12,29 @@ public sealed class HomeTests : IDisposable
     private const string Id = "0123456789abcdefghijklmnopqrstuv";
     private readonly TestGame _game;
     // Every boss may be offered here; what is offered of a partial release is tested with the release.
-    private readonly AvailabilityScope _release = AvailabilityScope.All();
+    private readonly AvailabilityScope _release;
 
     public HomeTests()
     {
-        Reset();
+        ProcessState.Reset();
+        _release = AvailabilityScope.All();
         _game = new TestGame(settings: new Dictionary<string, string> { ["web.host"] = "https://game.example" });
     }
 
     public void Dispose()
     {
-        Reset();
         _release.Dispose();
+        ProcessState.Reset();
     }
 
-    private static void Reset()
+    /// <summary>Writes a player state, then opens the home screen.</summary>
+    private campMgr Home(Action<PlayerState>? change = null, int firstVisit = campMgr.GiftedLevel)
     {
-        campMgr.tstr = "";
-        campMgr.news = "";
-        (campMgr.clearflg, campMgr.clearstage, campMgr.clearstagelv) = (false, 0, 0);
-        campMgr.rewardvideo = true;
-        LobbyCache.reset();
-    }
-
-    /// <summary>Writes a player state through a screen that changes nothing, then opens the home screen.</summary>
-    private campMgr Home(Action<functions>? change = null, int firstVisit = campMgr.GiftedLevel)
-    {
-        var f = _game.Open<trophyMgr>("trophy");
-        f.nowterms[campMgr.FirstVisitCounter] = firstVisit;
-        change?.Invoke(f);
-        f.save();
+        _game.EditState(f =>
+        {
+            f.nowterms[campMgr.FirstVisitCounter] = firstVisit;
+            change?.Invoke(f);
+        });
         return _game.Open<campMgr>("camp");
     }
 
@@ -89,9 +82,9 @@ public sealed class HomeTests : IDisposable
             (home.nowequipitem[0], home.nowequipitem[4], home.nowequipitem[5], home.nowequipitem[8]));
     }
 
-    private static int Cleared(functions f, int s) => (f.nowstageopen[1 - s / 8] >> (4 * (s % 8))) & 7;
+    private static int Cleared(functions f, int s) => f.Player.ClearedCount(s);
 
-    private static void SetCleared(functions f, int s, int c) => f.nowstageopen[1 - s / 8] |= c << (4 * (s % 8));
+    private static void SetCleared(PlayerState f, int s, int c) => f.nowstageopen[1 - s / 8] |= c << (4 * (s % 8));
 
     private static string Notice(int s, int d) => Stages.stagename[s] + "【" + Stages.stagediff[d] + "】";
 
@@ -200,7 +193,7 @@ public sealed class HomeTests : IDisposable
         Assert.Equal(trophy < 0 ? [] : [trophy], clearTrophies.Where(t => Trophies.isopen(home.nowtrophy, t)));
     }
 
-    private static void Unlock(functions f, int count)
+    private static void Unlock(PlayerState f, int count)
     {
         Array.Clear(f.nowopenchar);
         for (int c = 1; c <= count; c++) f.nowopenchar[3 - c / 32] |= 1 << (c % 32);

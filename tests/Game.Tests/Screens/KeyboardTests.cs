@@ -1,3 +1,4 @@
+using Game.Core;
 using System.Numerics;
 using Game.Battle;
 using Game.Runtime;
@@ -20,7 +21,7 @@ public class KeyboardTests
     public void Esc_on_a_screen_with_no_dialog_open_is_its_way_back(string scene, string button, string back)
     {
         // The home screen's member choice is process-wide: a choice left by another test opens the party's detail.
-        global::Game.Screens.partyMgr.selectchar = 0;
+        ProcessState.Reset();
         var game = new TestGame();
         game.WriteState(50);
         game.Open<global::Game.Core.functions>(scene);

@@ -10,18 +10,9 @@ public class PartyTests : IDisposable
 {
     private readonly TestGame _game = new();
 
-    public PartyTests()
-    {
-        partyMgr.selectchar = 0;
-        partyMgr.chartoggle = false;
-    }
+    public PartyTests() => ProcessState.Reset();
 
-    public void Dispose()
-    {
-        partyMgr.selectchar = 0;
-        partyMgr.chartoggle = false;
-        Availability.maxrank = 10;
-    }
+    public void Dispose() => ProcessState.Reset();
 
     /// <summary>Opens the party screen on a player state prepared by <paramref name="setup"/>.</summary>
     private partyMgr Open(Action<functions>? setup = null)

@@ -17,8 +17,7 @@ public sealed class ReleaseTests : IDisposable
     public void Dispose()
     {
         _release.Dispose();
-        (campMgr.clearflg, campMgr.clearstage, campMgr.clearstagelv) = (false, 0, 0);
-        campMgr.tstr = "";
+        ProcessState.Reset();
     }
 
     private static void Set(int[] set, params int[] ids)
@@ -26,7 +25,7 @@ public sealed class ReleaseTests : IDisposable
         foreach (int c in ids) set[3 - c / 32] |= 1 << (c % 32);
     }
 
-    private T Open<T>(string scene, Action<functions> state) where T : functions
+    private T Open<T>(string scene, Action<PlayerState> state) where T : functions
     {
         _game.WriteState(20, state: f =>
         {

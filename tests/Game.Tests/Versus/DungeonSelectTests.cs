@@ -12,17 +12,9 @@ public class DungeonSelectTests : IDisposable
 {
     private readonly TestGame _game = new();
 
-    public DungeonSelectTests() => Reset();
+    public DungeonSelectTests() => ProcessState.Reset();
 
-    public void Dispose() => Reset();
-
-    private static void Reset()
-    {
-        hkselectMgr.currentdepth = 0;
-        hkselectMgr.depthplus = false;
-        GameMgrVs.vsparam = new ulong[26];
-        functions.msound = null;
-    }
+    public void Dispose() => ProcessState.Reset();
 
     /// <summary>Saves a player state through the screen itself, then opens it afresh on that state.</summary>
     private hkselectMgr Open(int terms11 = 0, long money = 0, int items = 0, int? currentdepth = null, bool depthplus = false)

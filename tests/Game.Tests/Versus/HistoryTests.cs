@@ -22,11 +22,7 @@ public sealed class HistoryTests : IDisposable
 
     public void Dispose()
     {
-        LobbyCache.reset();
-        Array.Clear(GameMgrVs.vsparam);
-        global::Game.Battle.GameMgr.nextseed = null;
-        GameMgrVs.nextreplay = null;
-        vsselectMgr.reopenhistory = false;
+        ProcessState.Reset();
     }
 
     public const string Party = "30:1:2:42:1#2#3#4#5#6#7#8:0:0:0:0:0:0:1082368:1082368:1082368";

@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Runtime;
 using Game.Versus;
 
@@ -47,8 +48,7 @@ public sealed class LobbyTests : IDisposable
 
     public LobbyTests()
     {
-        LobbyCache.reset();
-        Array.Clear(GameMgrVs.vsparam);
+        ProcessState.Reset();
         _server = new LobbyServer((FakeHttpClient)_game.Engine.Platform.Http);
         _server.Answers["l"] = _ => LobbyServer.User();
         _server.Answers["s"] = _ => LobbyServer.Defence("0", "s");
@@ -58,11 +58,7 @@ public sealed class LobbyTests : IDisposable
         _server.Answers["c"] = _ => "x:1:c";
     }
 
-    public void Dispose()
-    {
-        LobbyCache.reset();
-        Array.Clear(GameMgrVs.vsparam);
-    }
+    public void Dispose() => ProcessState.Reset();
 
     private Node Find(string path) => _game.Engine.Scenes.Current!.Canvas.FindDeep(path) ?? throw new InvalidOperationException(path);
     private Button ButtonOf(string name) => Find(name).GetComponent<Button>()!;
@@ -546,8 +542,8 @@ internal sealed class PendingHttp : IHttpClient
 
 public sealed class LobbyPendingTests : IDisposable
 {
-    public LobbyPendingTests() => LobbyCache.reset();
-    public void Dispose() => LobbyCache.reset();
+    public LobbyPendingTests() => ProcessState.Reset();
+    public void Dispose() => ProcessState.Reset();
 
     [Fact]
     public void Frames_run_on_while_requests_are_open_and_late_answers_are_told_apart_by_content()

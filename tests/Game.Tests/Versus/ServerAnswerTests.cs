@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Runtime;
 using Game.Versus;
 
@@ -6,8 +7,8 @@ namespace Game.Tests.Versus;
 /// <summary>Recorded answers of every format, and what the lobby makes of them.</summary>
 public sealed class ServerAnswerTests : IDisposable
 {
-    public ServerAnswerTests() => LobbyCache.reset();
-    public void Dispose() => LobbyCache.reset();
+    public ServerAnswerTests() => ProcessState.Reset();
+    public void Dispose() => ProcessState.Reset();
 
     public const string User = "u:ほし:3:0:4:12:340:5:2:1:3:120:17:250:l:88";
     public const string UserNoName = "u::3:1:0:0:0:0:0:0:0:0:0:0:n:88";

@@ -16,7 +16,7 @@ public sealed class VersusBattleScene : IDisposable
     public readonly GameMgrVs G;
 
     public VersusBattleScene(ulong[] block, long level = 50, int[]? party = null, ulong seed = 1, int depth = 0,
-        Action<functions>? state = null)
+        Action<PlayerState>? state = null)
     {
         Game = new TestGame(seed: seed);
         Game.WriteState(level, party, state);
@@ -25,16 +25,7 @@ public sealed class VersusBattleScene : IDisposable
         G = Game.Open<GameMgrVs>("MainVS");
     }
 
-    public void Dispose()
-    {
-        GameMgrVs.vsparam = new ulong[26];
-        hkselectMgr.currentdepth = 0;
-        hkselectMgr.depthplus = false;
-        LobbyCache.reset();
-        campMgr.tstr = "";
-        campMgr.endads = 0;
-        campMgr.rewardvideo = true;
-    }
+    public void Dispose() => ProcessState.Reset();
 
     public void Step(int n = 1) => Game.Engine.Run(n);
 

@@ -352,9 +352,7 @@ public class VersusBattleTests
         Assert.Equal(1, kept);
 
         // The result is saved at once.
-        v.Game.Engine.Scenes.LoadNow(TestGame.StateScene);
-        var f = v.Game.Engine.Scenes.Current!.Canvas.GetComponent<functions>()!;
-        f.loadInit();
+        var f = PlayerSave.Load(v.Game.Store, v.Game.Log);
         Assert.Equal(after, f.nowterms[11]);
     }
 
