@@ -31,7 +31,7 @@ public partial class GameMgr
     [Core.Bound] internal Node? _lockon, _resultbox;
     [Core.Bound(Only = "Main")] internal Button? _bossbutton, _revivalButton;
     [Core.Bound] internal Button? _retry;
-    private Button? _confirm;
+    [Core.Bound] internal Button _confirm = null!;
     [Core.Bound(Only = "Main")] internal Text? _bossbuttonText, _killText, _rareText, _itemText, _bossHp, _bossPercent, _revivalText;
     [Core.Bound(Only = "Main")] internal Text? _tmoney;
     [Core.Bound] internal Text? _thart, _titt;
@@ -55,8 +55,6 @@ public partial class GameMgr
 
     protected void findnodes()
     {
-        // The settings overlay's controls are still found by name, with the settings screen's.
-        _confirm = FindElement("confirm")?.GetComponent<Button>();
         if (_weakicons != null) weakIconSprite = _weakicons.Children;
         if (_numbers != null && _effects != null) _fx = new BattleFx(_numbers, _effects, _numbertemplates);
     }
@@ -313,13 +311,14 @@ public partial class GameMgr
 
     private Core.SettingsControls? _settingscontrols;
     /// <summary>The settings overlay's seven controls and their working values.</summary>
-    public Core.SettingsControls settingscontrols => _settingscontrols ??= new(FindElement, AutosellChange);
+    public Core.SettingsControls settingscontrols => _settingscontrols ??= new(() => settingwidgets, AutosellChange);
+    [Core.Bound] internal Core.SettingsWidgets settingwidgets = null!;
 
     private int workingword() => settingscontrols.word;
 
     protected void confirmbutton()
     {
-        if (_confirm != null) _confirm.Interactable = settingscontrols.changed;
+        _confirm.Interactable = settingscontrols.changed;
     }
 
     public void showov4()

@@ -10,10 +10,7 @@ namespace Game.Core;
 /// </summary>
 public sealed class SettingsControls
 {
-    public const string BgmSlider = "bgmslider", SeSlider = "seslider", AutosellSlider = "asslider";
-    public const string EffectToggle = "effecttoggle", ReToggle = "retoggle", RbToggle = "rbtoggle", HkToggle = "hktoggle";
-
-    private readonly Func<string, Node?> _find;
+    private readonly Func<SettingsWidgets?> _widgets;
 
     /// <summary>Volumes (0-100) and the auto-sell level (0-8).</summary>
     public int bgm, se, autosell;
@@ -24,11 +21,11 @@ public sealed class SettingsControls
     /// <summary>Auto-sell labels shown while the slider moves (the opening ones are <see cref="functions.AutosellLabels"/>).</summary>
     public string[] changelabels;
 
-    /// <param name="find">The owner's named elements.</param>
+    /// <param name="widgets">The controls as the owner's layout made them.</param>
     /// <param name="changelabels">Auto-sell labels shown while the slider moves.</param>
-    public SettingsControls(Func<string, Node?> find, string[] changelabels)
+    public SettingsControls(Func<SettingsWidgets?> widgets, string[] changelabels)
     {
-        _find = find;
+        _widgets = widgets;
         this.changelabels = changelabels;
     }
 
@@ -43,62 +40,64 @@ public sealed class SettingsControls
     {
         (bgm, se, autosell, effect, re, rb, hk) = functions.settingparts(w);
         beforevalue = w;
-        toggle(EffectToggle, effect, functions.ToggleOn, functions.ToggleOff);
-        toggle(ReToggle, re, functions.ToggleOn, functions.ToggleOff);
-        toggle(RbToggle, rb, functions.ToggleOn, functions.ToggleOff);
-        toggle(HkToggle, hk, functions.DungeonOn, functions.DungeonOff);
-        slider(BgmSlider, bgm, bgm + "%");
-        slider(SeSlider, se, se + "%");
-        slider(AutosellSlider, autosell, functions.autoselllabel(autosell));
+        toggle(w => w.Effect, effect, functions.ToggleOn, functions.ToggleOff);
+        toggle(w => w.Re, re, functions.ToggleOn, functions.ToggleOff);
+        toggle(w => w.Rb, rb, functions.ToggleOn, functions.ToggleOff);
+        toggle(w => w.Hk, hk, functions.DungeonOn, functions.DungeonOff);
+        slider(w => w.Bgm, bgm, bgm + "%");
+        slider(w => w.Se, se, se + "%");
+        slider(w => w.Autosell, autosell, functions.autoselllabel(autosell));
         autosellbar(autosell);
     }
 
     public void changevaluebgm(float v)
     {
         bgm = (int)v;
-        slider(BgmSlider, bgm, bgm + "%");
+        slider(w => w.Bgm, bgm, bgm + "%");
     }
 
     public void changevaluese(float v)
     {
         se = (int)v;
-        slider(SeSlider, se, se + "%");
+        slider(w => w.Se, se, se + "%");
     }
 
     public void changevalueas(float v)
     {
         autosell = Math.Clamp((int)v, 0, functions.MaxAutosell);
-        slider(AutosellSlider, autosell, changelabels[autosell]);
+        slider(w => w.Autosell, autosell, changelabels[autosell]);
         autosellbar(autosell);
     }
 
-    public void changevalueeffect(bool on) => toggle(EffectToggle, effect = on ? 0 : 1, functions.ToggleOn, functions.ToggleOff);
-    public void changevaluere(bool on) => toggle(ReToggle, re = on ? 0 : 1, functions.ToggleOn, functions.ToggleOff);
-    public void changevaluerb(bool on) => toggle(RbToggle, rb = on ? 0 : 1, functions.ToggleOn, functions.ToggleOff);
-    public void changevaluehk(bool on) => toggle(HkToggle, hk = on ? 0 : 1, functions.DungeonOn, functions.DungeonOff);
+    public void changevalueeffect(bool on) => toggle(w => w.Effect, effect = on ? 0 : 1, functions.ToggleOn, functions.ToggleOff);
+    public void changevaluere(bool on) => toggle(w => w.Re, re = on ? 0 : 1, functions.ToggleOn, functions.ToggleOff);
+    public void changevaluerb(bool on) => toggle(w => w.Rb, rb = on ? 0 : 1, functions.ToggleOn, functions.ToggleOff);
+    public void changevaluehk(bool on) => toggle(w => w.Hk, hk = on ? 0 : 1, functions.DungeonOn, functions.DungeonOff);
 
     /// <summary>Sets a toggle (on while its flag is 0) and its "Text" child, without calling its handler.</summary>
-    private void toggle(string name, int flag, string on, string off)
+    private void toggle(Func<SettingsWidgets, Toggle> which, int flag, string on, string off)
     {
-        var n = _find(name);
-        n?.GetComponent<Toggle>()?.SetIsOnWithoutNotify(flag == 0);
-        var t = n?.Find("Text")?.GetComponent<Text>();
-        if (t != null) t.Value = flag == 0 ? on : off;
+        if (_widgets() is not { } w) return;
+        var t = which(w);
+        t.SetIsOnWithoutNotify(flag == 0);
+        t.Node.Part<Text>("Text").Value = flag == 0 ? on : off;
     }
 
     /// <summary>Sets a slider and its "Text" child, without calling its handler.</summary>
-    private void slider(string name, int value, string text)
+    private void slider(Func<SettingsWidgets, Slider> which, int value, string text)
     {
-        var n = _find(name);
-        n?.GetComponent<Slider>()?.SetValueWithoutNotify(value);
-        var t = n?.Find("Text")?.GetComponent<Text>();
-        if (t != null) t.Value = text;
+        if (_widgets() is not { } w) return;
+        var s = which(w);
+        s.SetValueWithoutNotify(value);
+        s.Node.Part<Text>("Text").Value = text;
     }
 
     /// <summary>The auto-sell bar takes the colour of the highest rarity it sells (white for none).</summary>
     private void autosellbar(int level)
     {
-        var fill = _find(AutosellSlider)?.GetComponent<Slider>()?.Fill;
-        if (fill != null) fill.Color = Equipment.ItemCode.getEquipitemrareColor(level - 1);
+        if (_widgets()?.Autosell.Fill is { } fill) fill.Color = Equipment.ItemCode.getEquipitemrareColor(level - 1);
     }
 }
+
+/// <summary>The seven settings controls as a layout makes them (each slider and toggle has a "Text" child).</summary>
+public sealed record SettingsWidgets(Slider Bgm, Slider Se, Slider Autosell, Toggle Effect, Toggle Re, Toggle Rb, Toggle Hk);

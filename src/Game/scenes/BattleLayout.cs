@@ -282,14 +282,15 @@ public static class BattleLayout
         var ov4 = ctl.BindOverlay(4, Ui.Panel(canvas, "ovl4", 0, 3200, 1280, 720, new Color(0, 0, 0, 0.75f)));
         var box4 = Ui.Window(ov4, "box", 0, 0, 900, 660);
         Ui.Label(box4, "title", "設定", 0, 290, 800, 50, 32, color: Ui.Gold);
-        SettingSlider(box4, "bgmslider", "BGM", 205, 100, ctl.changevaluebgm);
-        SettingSlider(box4, "seslider", "効果音", 140, 100, ctl.changevaluese);
-        SettingSlider(box4, "asslider", "自動売却", 75, 8, ctl.changevalueas);
-        SettingToggle(box4, "effecttoggle", "戦闘エフェクト", 5, ctl.changevalueeffect);
-        SettingToggle(box4, "retoggle", "レア敵出現", -60, ctl.changevaluere);
-        SettingToggle(box4, "rbtoggle", "レアボス出現", -125, ctl.changevaluerb);
-        SettingToggle(box4, "hktoggle", "洞窟の自動売却", -190, ctl.changevaluehk);
-        Ui.Button(box4, "confirm", "決定", 160, -272, 220, 56, ctl.volumesave).Enter();
+        ctl.settingwidgets = new SettingsWidgets(
+            SettingSlider(box4, "bgmslider", "BGM", 205, 100, ctl.changevaluebgm),
+            SettingSlider(box4, "seslider", "効果音", 140, 100, ctl.changevaluese),
+            SettingSlider(box4, "asslider", "自動売却", 75, functions.MaxAutosell, ctl.changevalueas),
+            SettingToggle(box4, "effecttoggle", "戦闘エフェクト", 5, ctl.changevalueeffect),
+            SettingToggle(box4, "retoggle", "レア敵出現", -60, ctl.changevaluere),
+            SettingToggle(box4, "rbtoggle", "レアボス出現", -125, ctl.changevaluerb),
+            SettingToggle(box4, "hktoggle", "洞窟の自動売却", -190, ctl.changevaluehk));
+        ctl._confirm = Ui.Button(box4, "confirm", "決定", 160, -272, 220, 56, ctl.volumesave).Enter();
         Ui.Button(box4, "cancel", "閉じる", -160, -272, 220, 56, ctl.hideov4).Esc();
     }
 
@@ -303,18 +304,19 @@ public static class BattleLayout
         return s;
     }
 
-    private static void SettingSlider(Node box, string name, string label, float y, float max, Action<float> changed)
+    private static Slider SettingSlider(Node box, string name, string label, float y, float max, Action<float> changed)
     {
         Ui.Label(box, name + "Label", label, -300, y, 200, 40, 24);
         var s = Ui.Slider(box, name, 40, y, 360, 20, 0, max, true);
         s.OnValueChanged.AddListener(changed);
         s.WithKnob();
         Ui.Label(s.Node, "Text", "", 300, 0, 220, 40, 22);
+        return s;
     }
 
-    private static void SettingToggle(Node box, string name, string label, float y, Action<bool> changed)
+    private static Toggle SettingToggle(Node box, string name, string label, float y, Action<bool> changed)
     {
         Ui.Label(box, name + "Label", label, -300, y, 260, 40, 24);
-        Ui.Toggle(box, name, 120, y, 320, 44, changed).WithSwitch();
+        return Ui.Toggle(box, name, 120, y, 320, 44, changed).WithSwitch();
     }
 }

@@ -23,15 +23,16 @@ public static class ConfigLayout
         var box = Ui.Window(canvas, "settings", 0, -22, 1040, 620);
         Ui.Label(box, "title", "設定", 0, 272, 400, 48, 32);
 
-        Slider(box, "bgmslider", "BGM音量", 205, 100, ctl.changevaluebgm);
-        Slider(box, "seslider", "効果音量", 145, 100, ctl.changevaluese);
-        Slider(box, "asslider", "自動売却", 85, functions.MaxAutosell, ctl.changevalueas);
+        var bgm = Slider(box, "bgmslider", "BGM音量", 205, 100, ctl.changevaluebgm);
+        var se = Slider(box, "seslider", "効果音量", 145, 100, ctl.changevaluese);
+        var autosell = Slider(box, "asslider", "自動売却", 85, functions.MaxAutosell, ctl.changevalueas);
         Ui.Button(box, "info1", "？", 460, 85, 48, 48, ctl.showov, 26);
 
-        Toggle(box, "effecttoggle", "戦闘エフェクト", 20, ctl.changevalueeffect);
-        Toggle(box, "retoggle", "レア敵の出現", -40, ctl.changevaluere);
-        Toggle(box, "rbtoggle", "レアボスの出現", -100, ctl.changevaluerb);
-        Toggle(box, "hktoggle", "百鬼洞窟の自動売却", -160, ctl.changevaluehk);
+        ctl.settingwidgets = new SettingsWidgets(bgm, se, autosell,
+            Toggle(box, "effecttoggle", "戦闘エフェクト", 20, ctl.changevalueeffect),
+            Toggle(box, "retoggle", "レア敵の出現", -40, ctl.changevaluere),
+            Toggle(box, "rbtoggle", "レアボスの出現", -100, ctl.changevaluerb),
+            Toggle(box, "hktoggle", "百鬼洞窟の自動売却", -160, ctl.changevaluehk));
         Ui.Button(box, "info2", "？", 460, -70, 48, 48, ctl.showov2, 26);
 
         ctl.uuidtext = Ui.Label(box, "uuidtext", "", 0, -218, 900, 40, 22, color: new Color(0.85f, 0.9f, 1f));
@@ -61,19 +62,20 @@ public static class ConfigLayout
         Ui.Button(box, "stay", "キャンセル", 270, -110, 250, 64, ctl.StayOnSettings, 24).Esc();
     }
 
-    private static void Slider(Node box, string name, string label, float y, float max, Action<float> changed)
+    private static Slider Slider(Node box, string name, string label, float y, float max, Action<float> changed)
     {
         Ui.Label(box, name + "Label", label, LabelX, y, 280, 44, 24, TextAlign.MiddleLeft);
         var s = Ui.Slider(box, name, ControlX - 60, y, 320, 22, 0, max, true);
         s.OnValueChanged.AddListener(changed);
         s.WithKnob();
         Ui.Label(s.Node, "Text", "", 325, 0, 260, 44, 22, TextAlign.MiddleLeft);
+        return s;
     }
 
-    private static void Toggle(Node box, string name, string label, float y, Action<bool> changed)
+    private static Toggle Toggle(Node box, string name, string label, float y, Action<bool> changed)
     {
         Ui.Label(box, name + "Label", label, LabelX, y, 280, 44, 24, TextAlign.MiddleLeft);
-        Ui.Toggle(box, name, ControlX + 60, y, 320, 44, changed).WithSwitch();
+        return Ui.Toggle(box, name, ControlX + 60, y, 320, 44, changed).WithSwitch();
     }
 
     private static void Info(Node canvas, Screens.configMgr ctl, int n, string title, string text, Action close)

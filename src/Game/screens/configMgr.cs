@@ -23,7 +23,8 @@ public class configMgr : Core.functions
 
     private Core.SettingsControls? _controls;
     /// <summary>The seven controls and their working values.</summary>
-    public Core.SettingsControls controls => _controls ??= new(FindElement, AutosellLabels);
+    public Core.SettingsControls controls => _controls ??= new(() => settingwidgets, AutosellLabels);
+    [Core.Bound] internal Core.SettingsWidgets settingwidgets = null!;
 
     public int bgm { get => controls.bgm; set => controls.bgm = value; }
     public int se { get => controls.se; set => controls.se = value; }
