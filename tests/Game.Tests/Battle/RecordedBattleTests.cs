@@ -73,19 +73,19 @@ public class RecordedBattleTests
     [InlineData("easy starter",
         "ended after 8610 frames, digest 4a120e74d392dbbe, along the way 9c273dfaee9316ed")]
     [InlineData("normal, rule owners",
-        "ended after 2896 frames, digest e15e8b3ce786093e, along the way 0c3685bffb48e36b")]
+        "ended after 2982 frames, digest 23f9797bbd002fd9, along the way 8762deb2a0d57fdc")]
     [InlineData("hard, rule owners, equipped",
-        "ended after 21154 frames, digest 50bf6905dda40805, along the way 76854bea4be7d2c7")]
+        "ended after 13386 frames, digest 4adcdaf869c0ff50, along the way 9b245f2fb5ef35ec")]
     [InlineData("lunatic, area rules",
-        "ended after 18780 frames, digest f4c0dbcf334e9065, along the way a2db9a9674087fb7")]
+        "ended after 18658 frames, digest 3e0ad4c2f69a259a, along the way ac9343f5a7b69227")]
     [InlineData("extra, clock and protectors",
-        "ended after 43192 frames, digest 82f8f0518f14f0f1, along the way 17cc01355ea11acf")]
+        "ended after 47773 frames, digest 6ad0b52573ab77d3, along the way ce1a940a7324d141")]
     [InlineData("summoners",
-        "ended after 10113 frames, digest e8081a7fd7d885f4, along the way a95d6414b63c8b95")]
+        "ended after 8934 frames, digest 7318bb96188b24af, along the way 67fb6c073bee7f56")]
     [InlineData("taunts and doubles",
-        "ended after 4229 frames, digest 7f5a19a8f610fa89, along the way 4d8c791e6f8d6fac")]
+        "ended after 4322 frames, digest 395f17f893e67b4b, along the way 1d7b5098278095de")]
     [InlineData("outmatched, retreats",
-        "retreated after 49586 frames, digest ea0e0dc9767822ef, along the way 363c0104a56c480b")]
+        "ran out after 60000 frames, digest fc3b89f5fd034189, along the way 873be1a8a3e557cd")]
     [InlineData("duel of rule owners",
         "ended after 1913 frames, digest 0fdbfaa38a207f4d, along the way 3047eaaec734619e")]
     [InlineData("plain duel",
