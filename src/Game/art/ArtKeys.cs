@@ -35,6 +35,8 @@ public static class ArtKeys
     public const string ItemFrameSelected = "item/frame_selected";
     public static string ItemFrameTinted(int colourIndex) => $"item/frame/{N(colourIndex)}";
     public static string Background(int stage) => $"bg/{N(stage)}";
+    /// <summary>A stage background: the largest pictures by far.</summary>
+    public static bool IsBackground(string key) => key.StartsWith("bg/", StringComparison.Ordinal);
     public static string Effect(int n, int frame = 0) => $"fx/{N(n)}/{N(frame)}";
     public static string StatusIcon(int k) => $"icon/{N(k)}";
     public static string Ui(string name) => "ui/" + name;
