@@ -198,6 +198,7 @@ internal sealed class ArtCache(ISpriteSource pictures, ISoundSource sounds) : IS
             try
             {
                 _ = PictureEntry(key).Value;
+                CollectYoung();
             }
             catch (Exception e)
             {
@@ -214,6 +215,21 @@ internal sealed class ArtCache(ISpriteSource pictures, ISoundSource sounds) : IS
             _largeScratch.Clear();
             _largeGate.Release();
         }, TaskScheduler.Default);
+    }
+
+    private long _allocatedAtCollect;
+    private const long YoungBudget = 4 << 20;
+
+    // The collector's own young budget is about 18 MB here (it follows the processor's cache): at the start
+    // (pictures, scenes, the font) that much garbage stands committed beside what lives, at the process's
+    // peak. While the pictures are made, a young collection (a millisecond or two) runs every 4 MB instead.
+    // The budget itself can only be set from the environment.
+    private void CollectYoung()
+    {
+        long now = GC.GetTotalAllocatedBytes();
+        long last = Interlocked.Read(ref _allocatedAtCollect);
+        if (now - last < YoungBudget || Interlocked.CompareExchange(ref _allocatedAtCollect, now, last) != last) return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     public Task PrewarmSounds(IEnumerable<string> keys, ILog log, CancellationToken cancel) =>
