@@ -102,6 +102,16 @@ public class ArtPicturesTests
     }
 
     [Fact]
+    public void The_pre_build_list_names_every_picture_once()
+    {
+        var keys = ArtKeys.AllPictures().ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.All(keys, k => Assert.NotNull(Lib.CreatePicture(k)));
+        for (int s = 0; s < ArtKeys.StageCount; s++) Assert.Contains(ArtKeys.Background(s), keys);
+        Assert.Equal(ArtKeys.MaxCharacter + 1, keys.Count(k => k.EndsWith("/sprite/party", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Pictures_drawn_on_reused_arrays_are_the_ones_drawn_on_fresh_ones()
     {
         // Same sizes one after the other, so each is drawn over the last one's arrays: backgrounds (smoothing
