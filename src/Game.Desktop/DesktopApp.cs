@@ -45,6 +45,18 @@ internal static class DesktopApp
             return 2;
         }
 
+        // The settings, and then the font (finding, reading and checking it takes as long as the window takes
+        // to open), are read on another thread beside the scene check and the window.
+        var loadingSettings = Task.Run(() => DesktopSettings.Load(dataDir, log));
+        var choosingFont = loadingSettings.ContinueWith(t => GlyphAtlas.ChooseFont(t.Result.GetValueOrDefault(Game.Core.ClientSettings.FontKey), log),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // Not cut short while it may be writing the first settings file.
+        int Stop(int code)
+        {
+            loadingSettings.Wait();
+            return code;
+        }
+
         // A wrong scene name is reported before any window opens.
         string sceneName = options.Scene ?? GameApp.FirstScene;
         var probe = new Engine();
@@ -52,23 +64,20 @@ internal static class DesktopApp
         if (!probe.Scenes.IsRegistered(sceneName))
         {
             Console.Error.WriteLine($"error: no scene named '{sceneName}'; scenes: {string.Join(", ", probe.Scenes.Names.Order(StringComparer.Ordinal))}");
-            return 2;
+            return Stop(2);
         }
 
         // Pictures are drawn in the background from here on, so the first screen's are ready with the window.
         Art.PrewarmPictures(Game.Art.ArtKeys.AllPictures(), PrewarmThreads, log, StopPrewarm.Token);
-
-        var settings = DesktopSettings.Load(dataDir, log);
-        if (options.Server != null) settings[Game.Core.ClientSettings.ServerKey] = options.Server;
-        // Finding, reading and checking the font takes as long as the window takes to open: both at once.
-        string? fontSetting = settings.GetValueOrDefault(Game.Core.ClientSettings.FontKey);
-        var choosingFont = Task.Run(() => GlyphAtlas.ChooseFont(fontSetting, log));
+        // The code that draws the first frame is compiled meanwhile too (the display check and the window
+        // take most of the start).
+        _ = CodeWarmer.StartDrawing(log, StopPrewarm.Token);
 
         using var folderLock = new DataFolderLock(dataDir);
         if (!folderLock.TryTake() && folderLock.HeldElsewhere)
         {
             Console.Error.WriteLine($"error: the game is already running with the data folder {dataDir}");
-            return 1;
+            return Stop(1);
         }
         FilePreferenceStore preferences;
         try
@@ -78,7 +87,7 @@ internal static class DesktopApp
         catch (SaveUnreadableException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
-            return 1;
+            return Stop(1);
         }
         // Without the lock nothing is written; each save asks for it again.
         preferences.WriteGate = () => folderLock.TryTake() ? null : folderLock.Problem;
@@ -90,15 +99,13 @@ internal static class DesktopApp
         {
             DisplayCheck.EndWindowCreation();
             Console.Error.WriteLine(displayProblem);
-            return 1;
+            return Stop(1);
         }
 
         Raylib.SetTraceLogLevel(RaylibLogLevel(TraceLogLevel.Warning));
         // The sound device and the random seed do not need the window; they are ready when it is.
         var openingAudio = Task.Run(() => RaylibAudioDevice.Open(Art.Handover, log));
         var seeding = Task.Run(SeededRandom.CreateSecure);
-        // The code that draws the first frame is compiled while the window opens.
-        _ = CodeWarmer.StartDrawing(log, StopPrewarm.Token);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -107,7 +114,7 @@ internal static class DesktopApp
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
-            return 1;
+            return Stop(1);
         }
         Raylib.SetTraceLogLevel(RaylibLogLevel(TraceLogLevel.Error));
         try
@@ -117,6 +124,8 @@ internal static class DesktopApp
             Raylib.SetExitKey(KeyboardKey.Null);
             int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(options.NoVsync ? 0 : Math.Max(refresh, 60));
+            var settings = loadingSettings.GetAwaiter().GetResult();
+            if (options.Server != null) settings[Game.Core.ClientSettings.ServerKey] = options.Server;
             return RunWindow(options, sceneName, dataDir, settings, preferences, new(choosingFont, openingAudio, seeding), log);
         }
         finally

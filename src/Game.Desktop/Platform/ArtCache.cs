@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Runtime.InteropServices;
+using Game.Art;
 using Game.Runtime;
 
 namespace Game.Desktop;
@@ -76,7 +77,30 @@ internal sealed class ArtCache(ISpriteSource pictures, ISoundSource sounds) : IS
     private Lazy<PackedPicture?> PictureEntry(string key) =>
         _pictures.GetOrAdd(key, k => new Lazy<PackedPicture?>(() => Make(k)));
 
-    private PackedPicture? Make(string key) => pictures.CreatePicture(key) is { } p ? PackedPicture.Pack(p) : null;
+    // Backgrounds take 6 MB of scratch each while drawn (the others a few hundred kB): one at a time, on
+    // arrays handed from one to the next, so three threads do not hold three sets at the start's peak.
+    private readonly SemaphoreSlim _largeGate = new(1, 1);
+    private readonly CanvasScratch _largeScratch = new();
+
+    private PackedPicture? Make(string key)
+    {
+        bool large = ArtKeys.IsBackground(key);
+        if (large) _largeGate.Wait();
+        try
+        {
+            using var scope = large ? _largeScratch.Use() : default;
+            if (pictures.CreatePicture(key) is not { } picture) return null;
+            var packed = PackedPicture.Pack(picture);
+            // Only the packed copy is kept: the next picture is drawn over these pixels (the art library
+            // makes each picture anew; another source may hand out pixels it keeps).
+            if (pictures is ArtLibrary) CanvasScratch.Recycle(picture);
+            return packed;
+        }
+        finally
+        {
+            if (large) _largeGate.Release();
+        }
+    }
 
     private Lazy<SoundBuffer?> SoundEntry(string key) =>
         _sounds.GetOrAdd(key, k => new Lazy<SoundBuffer?>(() => sounds.CreateSound(k)));
@@ -156,6 +180,7 @@ internal sealed class ArtCache(ISpriteSource pictures, ISoundSource sounds) : IS
         _working = true;
         void Pictures()
         {
+            using var scratch = new CanvasScratch().Use();
             while (!cancel.IsCancellationRequested)
             {
                 if (_urgent.TryPop(out var key))
@@ -173,6 +198,7 @@ internal sealed class ArtCache(ISpriteSource pictures, ISoundSource sounds) : IS
             try
             {
                 _ = PictureEntry(key).Value;
+                CollectYoung();
             }
             catch (Exception e)
             {
@@ -182,7 +208,28 @@ internal sealed class ArtCache(ISpriteSource pictures, ISoundSource sounds) : IS
         }
         var work = Enumerable.Range(0, Math.Max(1, threads)).Select(_ => Start(Pictures, log)).ToArray();
         // Once every picture is made (or the threads stopped), a key not ready is made by whoever asks.
-        return Task.WhenAll(work).ContinueWith(_ => _working = false, TaskScheduler.Default);
+        return Task.WhenAll(work).ContinueWith(_ =>
+        {
+            _working = false;
+            _largeGate.Wait();
+            _largeScratch.Clear();
+            _largeGate.Release();
+        }, TaskScheduler.Default);
+    }
+
+    private long _allocatedAtCollect;
+    private const long YoungBudget = 4 << 20;
+
+    // The collector's own young budget is about 18 MB here (it follows the processor's cache): at the start
+    // (pictures, scenes, the font) that much garbage stands committed beside what lives, at the process's
+    // peak. While the pictures are made, a young collection (a millisecond or two) runs every 4 MB instead.
+    // The budget itself can only be set from the environment.
+    private void CollectYoung()
+    {
+        long now = GC.GetTotalAllocatedBytes();
+        long last = Interlocked.Read(ref _allocatedAtCollect);
+        if (now - last < YoungBudget || Interlocked.CompareExchange(ref _allocatedAtCollect, now, last) != last) return;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     public Task PrewarmSounds(IEnumerable<string> keys, ILog log, CancellationToken cancel) =>

@@ -35,6 +35,8 @@ public static class ArtKeys
     public const string ItemFrameSelected = "item/frame_selected";
     public static string ItemFrameTinted(int colourIndex) => $"item/frame/{N(colourIndex)}";
     public static string Background(int stage) => $"bg/{N(stage)}";
+    /// <summary>A stage background: the largest pictures by far.</summary>
+    public static bool IsBackground(string key) => key.StartsWith("bg/", StringComparison.Ordinal);
     public static string Effect(int n, int frame = 0) => $"fx/{N(n)}/{N(frame)}";
     public static string StatusIcon(int k) => $"icon/{N(k)}";
     public static string Ui(string name) => "ui/" + name;
@@ -63,7 +65,9 @@ public static class ArtKeys
 
     /// <summary>
     /// Every picture key, the ones a first screen needs first (interface, the title's and the home's
-    /// backgrounds, faces, items), then the battle's (sprites, effects) and the other backgrounds last.
+    /// backgrounds, faces, items), then the battle's (sprites, effects) with the other backgrounds spread
+    /// among them: the background pre-build draws one background at a time, and the other threads go on
+    /// with small pictures meanwhile instead of queueing behind it.
     /// </summary>
     public static IEnumerable<string> AllPictures()
     {
@@ -75,14 +79,20 @@ public static class ArtKeys
         for (int i = 0; i <= MaxItem; i++) yield return Item(i);
         yield return ItemFrame;
         yield return ItemFrameSelected;
+        var battle = new List<string>();
         for (int i = 0; i <= MaxCharacter; i++)
         {
-            yield return CharSprite(i);
-            yield return CharSprite(i, true);
+            battle.Add(CharSprite(i));
+            battle.Add(CharSprite(i, true));
         }
         foreach (int n in EffectNumbers)
-            for (int f = 0; f < EffectArt.FrameCount(n); f++) yield return Effect(n, f);
-        for (int s = 2; s < StageCount; s++) yield return Background(s);
+            for (int f = 0; f < EffectArt.FrameCount(n); f++) battle.Add(Effect(n, f));
+        int stages = StageCount - 2, every = Math.Max(1, battle.Count / stages);
+        for (int i = 0, s = 2; i < battle.Count; i++)
+        {
+            if (i % every == 0 && s < StageCount) yield return Background(s++);
+            yield return battle[i];
+        }
     }
 
     /// <summary>Every sound key, music first (it takes longest to make and plays at once).</summary>

@@ -12,7 +12,7 @@ public static class BackgroundArt
 
     public static PixelImage Stage(int stage)
     {
-        var c = new Canvas(W, H);
+        using var c = new Canvas(W, H);
         var r = new ArtRandom((ulong)(1000 + stage));
         switch (stage)
         {

@@ -58,7 +58,7 @@ public readonly struct Paint
 /// Shapes are placed in design units mapped to pixels by <see cref="Scale"/> and the offset, so one
 /// drawing serves a small sprite and a close-up portrait alike.
 /// </summary>
-public sealed class Canvas
+public sealed class Canvas : IDisposable
 {
     public readonly int W, H;
     public readonly float[] Px;
@@ -68,8 +68,11 @@ public sealed class Canvas
     {
         W = w;
         H = h;
-        Px = new float[w * h * 4];
+        Px = CanvasScratch.Floats(w * h * 4);
     }
+
+    /// <summary>Done with: inside a <see cref="CanvasScratch"/> the next canvas of this size draws on the same array.</summary>
+    public void Dispose() => CanvasScratch.Give(Px);
 
     public void SetView(float scale, float ox, float oy)
     {
@@ -122,7 +125,7 @@ public sealed class Canvas
     public void EachSmooth(Func<int, int, Col> f, int step = 2)
     {
         int gw = (W - 1) / step + 2, gh = (H - 1) / step + 2;
-        var g = new Col[gw * gh];
+        var g = CanvasScratch.Grid(gw * gh);
         for (int gy = 0; gy < gh; gy++)
             for (int gx = 0; gx < gw; gx++)
                 g[gy * gw + gx] = f(Math.Min(gx * step, W - 1), Math.Min(gy * step, H - 1));
@@ -385,9 +388,9 @@ public sealed class Canvas
     public void Outline(Col c, int width)
     {
         int n = W * H;
-        var a = new float[n];
+        var a = CanvasScratch.Floats(n);
         for (int i = 0; i < n; i++) a[i] = Px[i * 4 + 3];
-        var tmp = new float[n];
+        var tmp = CanvasScratch.Floats(n);
         // square dilation, separable: rows then columns
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
@@ -408,6 +411,8 @@ public sealed class Canvas
                 Px[i + 2] += c.B * oa * k2;
                 Px[i + 3] += oa * k2;
             }
+        CanvasScratch.Give(a);
+        CanvasScratch.Give(tmp);
     }
 
     /// <summary>Composites another canvas of the same size over this one.</summary>
@@ -437,7 +442,8 @@ public sealed class Canvas
 
     public PixelImage ToImage(bool mirror = false)
     {
-        var pix = new uint[W * H];
+        // Every pixel is written below: a reused array needs no clearing.
+        var pix = CanvasScratch.Pixels(W * H);
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
@@ -455,4 +461,84 @@ public sealed class Canvas
     }
 
     private static byte To8(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}
+
+/// <summary>
+/// While in use on a thread, the canvases drawn there reuse the arrays of finished ones (pixels, outline
+/// and smoothing scratch, and the finished pictures handed back with <see cref="Recycle"/>). Making the
+/// game's pictures ahead of time allocates some 300 MB of such arrays otherwise, which the garbage
+/// collector lets pile up before it collects: the process's peak memory. Pictures come out the same.
+/// One thread at a time may use a scratch.
+/// </summary>
+public sealed class CanvasScratch
+{
+    [ThreadStatic] private static CanvasScratch? _current;
+
+    private readonly Dictionary<int, Stack<float[]>> _floats = [];
+    private readonly Dictionary<int, Stack<uint[]>> _pixels = [];
+    private Col[]? _grid;
+
+    /// <summary>Canvases on this thread use this scratch until the result is disposed (on this thread).</summary>
+    public Scope Use()
+    {
+        var outer = _current;
+        _current = this;
+        return new Scope(this, outer);
+    }
+
+    public readonly struct Scope(CanvasScratch? scratch, CanvasScratch? outer) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (scratch != null && _current == scratch) _current = outer;
+        }
+    }
+
+    /// <summary>Lets go of the arrays kept.</summary>
+    public void Clear()
+    {
+        _floats.Clear();
+        _pixels.Clear();
+        _grid = null;
+    }
+
+    /// <summary>The picture is no longer used (it was copied elsewhere): in a scratch on this thread its pixels may be drawn over.</summary>
+    public static void Recycle(PixelImage? picture)
+    {
+        if (picture != null && _current is { } s) Push(s._pixels, picture.Pixels);
+    }
+
+    internal static float[] Floats(int n)
+    {
+        if (_current is { } s && s._floats.TryGetValue(n, out var free) && free.TryPop(out var a))
+        {
+            Array.Clear(a);
+            return a;
+        }
+        return new float[n];
+    }
+
+    internal static void Give(float[] a)
+    {
+        if (_current is { } s) Push(s._floats, a);
+    }
+
+    /// <summary>An array of n pixels with any content (the caller writes every one).</summary>
+    internal static uint[] Pixels(int n) =>
+        _current is { } s && s._pixels.TryGetValue(n, out var free) && free.TryPop(out var a) ? a : new uint[n];
+
+    /// <summary>A grid of n colours with any content (the caller writes every one).</summary>
+    internal static Col[] Grid(int n)
+    {
+        if (_current is not { } s) return new Col[n];
+        if (s._grid == null || s._grid.Length < n) s._grid = new Col[n];
+        return s._grid;
+    }
+
+    private static void Push<T>(Dictionary<int, Stack<T[]>> pool, T[] a)
+    {
+        if (!pool.TryGetValue(a.Length, out var free)) pool[a.Length] = free = new Stack<T[]>();
+        // The same array twice would be handed to two canvases at once.
+        if (!free.Contains(a)) free.Push(a);
+    }
 }

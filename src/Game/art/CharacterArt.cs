@@ -19,7 +19,7 @@ public static class CharacterArt
     /// </summary>
     public static PixelImage Sprite(int id, string type, bool party = false)
     {
-        var c = new Canvas(SpriteSize, SpriteSize);
+        using var c = new Canvas(SpriteSize, SpriteSize);
         c.SetView(SpriteSize / 100f, 0, 0);
         Draw(c, id, type);
         c.Outline(Col.Ink.WithA(0.9f), 1);
@@ -34,7 +34,7 @@ public static class CharacterArt
     {
         int n = size;
         float k = n / (float)PortraitSize;
-        var bg = new Canvas(n, n);
+        using var bg = new Canvas(n, n);
         var tc = TypeColour(type);
         var look = Look.Of(id, type);
         float h = look.Hue;
@@ -47,7 +47,7 @@ public static class CharacterArt
             if ((int)((x + y) / k + (int)(h * 40)) / 9 % 2 == 0) c = c.Lerp(Col.Hsv(h, 0.35f, 0.95f), 0.12f);
             return c;
         });
-        var fig = new Canvas(n, n);
+        using var fig = new Canvas(n, n);
         bool whole = id is 0 or 72 or 73 or 74 or (>= 62 and <= 65) or 85 or 86 or 88 or 89 or 91 or 99 or 100 || type is "謎型" or "???";
         float s = whole ? n / 84f : n / 64f;
         if (whole) fig.SetView(s, -8 * s, -(id == 72 ? 22 : 12) * s);
@@ -587,7 +587,7 @@ public static class CharacterArt
     /// <summary>A mirror image: a fighter's shape in silver glass (party side) or in shadow (enemy side).</summary>
     private static void DrawClone(Canvas c, bool silver)
     {
-        var tmp = new Canvas(c.W, c.H);
+        using var tmp = new Canvas(c.W, c.H);
         tmp.SetView(c.Scale, c.Ox, c.Oy);
         DrawFigure(tmp, Look.Of(14, "特殊型"), "攻撃型");
         var lo = silver ? Col.Hex(0x7080A0) : Col.Hex(0x100818);

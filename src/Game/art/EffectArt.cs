@@ -119,7 +119,7 @@ public static class EffectArt
         int count = FrameCount(n);
         // a still picture is drawn at the height of its action
         float t = count == 1 ? 0.45f : frame / (float)(count - 1);
-        var c = new Canvas(Size, Size);
+        using var c = new Canvas(Size, Size);
         c.SetView(Size / 100f, 0, 0);
         var r = new ArtRandom((ulong)(n * 131 + 7));
         Draw(c, recipe, t, ref r);

@@ -19,7 +19,7 @@ public static class IconArt
 
     public static PixelImage Status(int k)
     {
-        var c = new Canvas(Size, Size);
+        using var c = new Canvas(Size, Size);
         c.SetView(Size / 100f, 0, 0);
         var bg = Col.Hex(Badge[k]);
         c.Circle(50, 50, 47, Paint.Shaded(bg, 0.4f));

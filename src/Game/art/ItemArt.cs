@@ -29,7 +29,7 @@ public static class ItemArt
     /// <summary>The item frame: white (for tinting) when <paramref name="colourIndex"/> is negative.</summary>
     public static PixelImage Frame(int colourIndex)
     {
-        var c = new Canvas(FrameSize, FrameSize);
+        using var c = new Canvas(FrameSize, FrameSize);
         Col tint = colourIndex < 0 ? Col.White : RarityColour(colourIndex);
         float m = FrameSize / 2f;
         c.Box(m, m, m - 1, m - 1, 10, Paint.Vertical(tint.Mul(0.78f), tint.Mul(0.55f)));
@@ -53,7 +53,7 @@ public static class ItemArt
     /// <summary>The white frame of a selected item: a bright, thick rim that keeps its rarity tint.</summary>
     public static PixelImage FrameSelected()
     {
-        var c = new Canvas(FrameSize, FrameSize);
+        using var c = new Canvas(FrameSize, FrameSize);
         float m = FrameSize / 2f;
         c.Box(m, m, m - 0.5f, m - 0.5f, 11, Col.White);
         c.Box(m, m, m - 3.5f, m - 3.5f, 9, Col.White.Mul(0.8f));
@@ -68,7 +68,7 @@ public static class ItemArt
         var frame = Frame(colourIndex);
         var item = Picture(id);
         int off = (FrameSize - Size) / 2;
-        var c = new Canvas(FrameSize, FrameSize);
+        using var c = new Canvas(FrameSize, FrameSize);
         c.Each((x, y) => Unpack(frame[x, y]));
         c.Each((x, y) => x >= off && y >= off && x < off + Size && y < off + Size ? Unpack(item[x - off, y - off]) : Col.Clear);
         return c.ToImage();
@@ -78,7 +78,7 @@ public static class ItemArt
 
     public static PixelImage Picture(int id)
     {
-        var c = new Canvas(Size, Size);
+        using var c = new Canvas(Size, Size);
         Draw(c, id);
         if (id != 0) c.Outline(Col.Ink.WithA(0.85f), 1);
         return c.ToImage();

@@ -48,7 +48,7 @@ public static class UiArt
 
     private static PixelImage Panel(int w, int h, Col fill, Col edge)
     {
-        var c = new Canvas(w, h);
+        using var c = new Canvas(w, h);
         c.Box(w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, 12, edge.Mul(0.7f));
         c.Box(w / 2f, h / 2f, w / 2f - 3, h / 2f - 3, 10, edge);
         c.Box(w / 2f, h / 2f, w / 2f - 6, h / 2f - 6, 8, Paint.Vertical(fill.Tint(0.08f), fill));
@@ -58,7 +58,7 @@ public static class UiArt
     private static PixelImage Button(Col face, float sink, float light)
     {
         const int w = 96, h = 48;
-        var c = new Canvas(w, h);
+        using var c = new Canvas(w, h);
         c.Box(w / 2f, h / 2f + 2, w / 2f - 1, h / 2f - 3, 12, face.Mul(0.45f));
         float top = sink;
         c.Box(w / 2f, h / 2f + top / 2 - 1, w / 2f - 1, h / 2f - 3 - top / 2, 12, Paint.Vertical(face.Tint(0.35f * light).Mul(light), face.Mul(0.8f * light)));
@@ -69,7 +69,7 @@ public static class UiArt
     private static PixelImage Frame(Col edge, bool glow)
     {
         const int s = 80;
-        var c = new Canvas(s, s);
+        using var c = new Canvas(s, s);
         if (glow) c.Box(s / 2f, s / 2f, s / 2f - 1, s / 2f - 1, 12, Col.Hex(0xFFF0A0, 0.5f));
         c.Fill(0, 0, s, s, (u, v) =>
         {
@@ -82,7 +82,7 @@ public static class UiArt
 
     private static PixelImage Bar(int w, int h, Col col, bool back)
     {
-        var c = new Canvas(w, h);
+        using var c = new Canvas(w, h);
         float r = h / 2f;
         if (back)
         {
@@ -100,7 +100,7 @@ public static class UiArt
     private static PixelImage Ring(Col col, bool back)
     {
         const int s = 64;
-        var c = new Canvas(s, s);
+        using var c = new Canvas(s, s);
         if (back) c.Circle(32, 32, 31, Col.Hex(0x000000, 0.6f));
         c.Ring(32, 32, 26, back ? 10 : 8, Paint.Radial(col.Tint(0.2f), col.Mul(0.85f)));
         return c.ToImage();
@@ -108,7 +108,7 @@ public static class UiArt
 
     private static PixelImage Knob()
     {
-        var c = new Canvas(32, 32);
+        using var c = new Canvas(32, 32);
         c.Circle(16, 17, 14, Col.Hex(0x000000, 0.5f));
         c.Circle(16, 16, 13, Paint.Shaded(Gold, 0.45f));
         c.Circle(16, 16, 6, Paint.Shaded(Col.Hex(0xFFF4D0), 0.3f));
@@ -117,7 +117,7 @@ public static class UiArt
 
     private static PixelImage Toggle(bool on)
     {
-        var c = new Canvas(64, 32);
+        using var c = new Canvas(64, 32);
         var track = on ? Col.Hex(0x48C060) : Col.Hex(0x585868);
         c.Box(32, 16, 31, 15, 15, Col.Hex(0x000000, 0.6f));
         c.Box(32, 16, 29, 13, 13, Paint.Vertical(track.Mul(0.75f), track));
@@ -158,7 +158,7 @@ public static class UiArt
 
     private static PixelImage Icon(Action<Canvas> draw, bool outline)
     {
-        var c = new Canvas(32, 32);
+        using var c = new Canvas(32, 32);
         c.SetView(0.32f, 0, 0);
         draw(c);
         if (outline) c.Outline(Col.Ink.WithA(0.8f), 1);
@@ -168,7 +168,7 @@ public static class UiArt
     private static PixelImage LockOn()
     {
         const int s = 64;
-        var c = new Canvas(s, s);
+        using var c = new Canvas(s, s);
         var red = Col.Hex(0xFF3040);
         c.Ring(32, 32, 22, 3, red);
         c.Ring(32, 32, 12, 1.5f, red.WithA(0.7f));

@@ -101,6 +101,41 @@ public class ArtPicturesTests
         foreach (var name in ArtKeys.UiNames) P(ArtKeys.Ui(name));
     }
 
+    [Fact]
+    public void The_pre_build_list_names_every_picture_once()
+    {
+        var keys = ArtKeys.AllPictures().ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.All(keys, k => Assert.NotNull(Lib.CreatePicture(k)));
+        for (int s = 0; s < ArtKeys.StageCount; s++) Assert.Contains(ArtKeys.Background(s), keys);
+        Assert.Equal(ArtKeys.MaxCharacter + 1, keys.Count(k => k.EndsWith("/sprite/party", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Pictures_drawn_on_reused_arrays_are_the_ones_drawn_on_fresh_ones()
+    {
+        // Same sizes one after the other, so each is drawn over the last one's arrays: backgrounds (smoothing
+        // grid), outlined sprites and items, portraits (two canvases at once), a mirrored sprite, effects, icons.
+        string[] keys =
+        [
+            ArtKeys.Background(4), ArtKeys.Background(5), ArtKeys.CharSprite(1), ArtKeys.CharSprite(14, party: true),
+            ArtKeys.Portrait(72), ArtKeys.Portrait(3), ArtKeys.Effect(34, 3), ArtKeys.Effect(105), ArtKeys.Item(13),
+            ArtKeys.Item(40), ArtKeys.ItemFrameTinted(8), ArtKeys.StatusIcon(11), ArtKeys.Ui("star"), ArtKeys.Ui("money"),
+            ArtKeys.Background(4),
+        ];
+        var fresh = keys.Select(k => P(k).Pixels).ToArray();
+        var scratch = new CanvasScratch();
+        using (scratch.Use())
+            for (int i = 0; i < keys.Length; i++)
+            {
+                var picture = P(keys[i]);
+                Assert.True(fresh[i].AsSpan().SequenceEqual(picture.Pixels), keys[i]);
+                CanvasScratch.Recycle(picture);
+            }
+        // Outside the scratch a picture's pixels are its own.
+        Assert.NotSame(P(keys[0]).Pixels, P(keys[0]).Pixels);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("char/101/sprite")]
