@@ -187,10 +187,45 @@ public sealed class MultiProcessTests
             // One win booked for the open challenge however its reports race, then one close.
             Assert.Single(await All(a, "p", 30, _ => bid + ":5"), t => t.EndsWith(":p"));
             Assert.Single(await All(a, "p", 30, _ => bid + ":1"), t => t.EndsWith(":p"));
-            var ua = ServerAnswer.classify(await servers[0].Command(a, "l")).Fields;
+            // Booked in the background by whichever process takes it.
+            string[] ua = [];
+            for (int i = 0; i < 500; i++)
+            {
+                ua = ServerAnswer.classify(await servers[i % 3].Command(a, "l")).Fields;
+                if (ua[UserRecord.AttackWins] != "0" || ua[UserRecord.AttackLosses] != "0") break;
+                await Task.Delay(20);
+            }
             Assert.Equal(("10", "1", "0", "20"), (ua[UserRecord.Points], ua[UserRecord.AttackWins], ua[UserRecord.AttackLosses], ua[UserRecord.Challenges]));
             var ub = ServerAnswer.classify(await servers[1].Command(b, "l")).Fields;
             Assert.Equal(("1", "0"), (ub[UserRecord.DefenceBattles], ub[UserRecord.DefenceWins]));
+
+            // Many players' reports at once, each sent to all three: every one booked once, by one of them.
+            string[] many = [.. Enumerable.Range(0, 12).Select(k => ServerHost.Id(10 + k))];
+            await Task.WhenAll(many.Select(async (u, k) =>
+            {
+                await servers[k % 3].Command(u, "l");
+                Assert.Equal(AnswerKind.Challenge, ServerAnswer.classify(await servers[(k + 1) % 3].Command(u, "c", ServerHost.Strong() + ":" + bid)).Kind);
+                Assert.Single(await Task.WhenAll(servers.Select(sv => sv.Command(u, "p", bid + ":5"))), t => t.EndsWith(":p"));
+                await servers[(k + 2) % 3].Command(u, "p", bid + ":1");
+            }));
+            await using (var check = new Npgsql.NpgsqlConnection(cs))
+            {
+                await check.OpenAsync();
+                async Task<long> Count(string sql)
+                {
+                    await using var q = new Npgsql.NpgsqlCommand(sql, check);
+                    return (long)(await q.ExecuteScalarAsync())!;
+                }
+                for (int i = 0; i < 500 && await Count("SELECT COUNT(*) FROM reports") > 0; i++) await Task.Delay(20);
+                Assert.Equal(0, await Count("SELECT COUNT(*) FROM reports"));
+                Assert.Equal(0, await Count("SELECT COUNT(*) FROM (SELECT attacker FROM results GROUP BY attacker HAVING COUNT(*) > 1) x"));
+            }
+            foreach (var u in many)
+            {
+                var f = ServerAnswer.classify(await servers[0].Command(u, "l")).Fields;
+                Assert.Equal(("1", "0", "10"), (f[UserRecord.AttackWins], f[UserRecord.AttackLosses], f[UserRecord.Points]));
+            }
+            Assert.Equal("13", ServerAnswer.classify(await servers[1].Command(b, "l")).Fields[UserRecord.DefenceBattles]);
 
             // One share reward a day.
             var shares = await All(a, "t", 30, i => (100 + i).ToString());
