@@ -121,8 +121,8 @@ public interface IStoreSession
     /// player's oldest only, so a player's reports are booked in the order they came.
     /// </summary>
     Task<List<WaitingReport>> WaitingReports(long staleBefore, int limit);
-    /// <summary>Takes the report for this process unless another holds it; true when taken.</summary>
-    Task<bool> ClaimReport(long id, long now, long staleBefore);
+    /// <summary>Takes those of the reports no other process holds, in one statement; returns the ones taken.</summary>
+    Task<List<long>> ClaimReports(IReadOnlyList<long> ids, long now, long staleBefore);
     /// <summary>Removes the report as it is booked; false when it was booked already.</summary>
     Task<bool> TakeReport(long id);
     /// <summary>Reports recorded and not yet booked.</summary>

@@ -68,9 +68,8 @@ public sealed class ReportBooker(IGameStore store, GameService game, Referee ref
         long now = GameService.WallMs(), stale = now - options.ReportLeaseSeconds * 1000L;
         var waiting = await store.ReadAsync(s => s.WaitingReports(stale, batch));
         if (waiting.Count == 0) return false;
-        var mine = new List<WaitingReport>(waiting.Count);
-        foreach (var r in waiting)
-            if (await store.WriteAsync(s => s.ClaimReport(r.Id, now, stale))) mine.Add(r);
+        var taken = (await store.WriteAsync(s => s.ClaimReports([.. waiting.Select(r => r.Id)], now, stale))).ToHashSet();
+        var mine = waiting.Where(r => taken.Contains(r.Id)).ToList();
         var booked = await Task.WhenAll(mine.Select(Book));
         return booked.Any(b => b);
     }

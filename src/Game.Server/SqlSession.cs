@@ -323,9 +323,14 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
                 (int)r.GetInt64(6), r.GetInt64(7), r.GetInt64(8)),
             ("@st", staleBefore), ("@n", (long)limit));
 
-    public async Task<bool> ClaimReport(long id, long now, long staleBefore) =>
-        await Exec("UPDATE reports SET claimed = @now WHERE id = @i AND (claimed IS NULL OR claimed < @st)",
-            ("@now", now), ("@i", id), ("@st", staleBefore)) == 1;
+    public Task<List<long>> ClaimReports(IReadOnlyList<long> ids, long now, long staleBefore)
+    {
+        // One parameter per report; the statement's text holds only their names.
+        var args = new List<(string, object?)> { ("@now", now), ("@st", staleBefore) };
+        for (int i = 0; i < ids.Count; i++) args.Add(("@i" + i.ToString(CultureInfo.InvariantCulture), ids[i]));
+        return Rows("UPDATE reports SET claimed = @now WHERE id IN (" + string.Join(", ", args.Skip(2).Select(a => a.Item1))
+                    + ") AND (claimed IS NULL OR claimed < @st) RETURNING id", r => r.GetInt64(0), [.. args]);
+    }
 
     public async Task<bool> TakeReport(long id) => await Exec("DELETE FROM reports WHERE id = @i", ("@i", id)) == 1;
 

@@ -65,8 +65,8 @@ public sealed class BookingTests
         var db = host.Service<IGameStore>();
         long now = GameService.WallMs();
         var waiting = Assert.Single(await db.ReadAsync(s => s.WaitingReports(now - 1000, 10)));
-        Assert.True(await db.WriteAsync(s => s.ClaimReport(waiting.Id, now, now - 1000)));
-        Assert.False(await db.WriteAsync(s => s.ClaimReport(waiting.Id, now, now - 1000)));   // held: nobody else takes it
+        Assert.Equal([waiting.Id], await db.WriteAsync(s => s.ClaimReports([waiting.Id], now, now - 1000)));
+        Assert.Empty(await db.WriteAsync(s => s.ClaimReports([waiting.Id], now, now - 1000)));   // held: nobody else takes it
         Assert.Empty(await db.ReadAsync(s => s.WaitingReports(now - 1000, 10)));
         await host.StopAsync();
 

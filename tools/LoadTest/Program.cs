@@ -14,7 +14,9 @@ using Microsoft.Extensions.DependencyInjection;
 //   populate --pg CONNECTION [--players N]      the same in PostgreSQL
 //   run --db FILE | --pg CONNECTION [--processes N] [--clients 1,16,64,256] [--seconds S] [--max-requests R]
 //       [--requests bare,login,l,f,r,c+p]
-//                                               req/s and p50/p99/max per command and client count
+//                                               req/s and p50/p99/max per command and client count; after each
+//                                               "c+p" row, once every report is booked, how long reports waited
+//                                               from being answered to being booked (each server's /health/reports)
 //   season --db FILE | --pg CONNECTION [--clients 64] [--seconds S]
 //                                               "l" and "f" latency while a new season starts
 //   flood --db FILE | --pg CONNECTION [--clients 256] [--seconds S] [--address-limit N]
@@ -257,8 +259,11 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false, bool p
         foreach (int clients in o.Clients)
             foreach (var (name, step) in cases.Where(c => o.Requests == null || o.Requests.Contains(c.Name)))
             {
+                if (name == "c+p") await Bookings(urls, reset: true);
                 var m = await Measure(urls, clients, o.Seconds, o.MaxRequests, step);
                 Console.WriteLine(m.Row(clients, name));
+                // Reports are booked in the background: the wait from report to booking, once all are booked.
+                if (name == "c+p") Console.WriteLine($"  bookings after the row ({clients} clients): " + await Bookings(urls, reset: false));
             }
         return 0;
     }
@@ -309,6 +314,32 @@ static async Task<string> Probe(string url, string request, double seconds, int 
     string output = await p.StandardOutput.ReadToEndAsync();
     await p.WaitForExitAsync();
     return output.Split('\n').LastOrDefault(l => l.StartsWith('|'))?.Trim() ?? "probe failed: " + output;
+}
+
+/// <summary>
+/// Resets the servers' booking waits, or waits (at most two minutes) until no report waits and answers each
+/// server's figures: how many it booked and how long they waited from report to booking.
+/// </summary>
+static async Task<string> Bookings(List<string> urls, bool reset)
+{
+    using var h = new HttpClient();
+    if (reset)
+    {
+        foreach (var u in urls) await h.GetStringAsync(u + ServerApp.HealthPath + "/reports?reset=1");
+        return "";
+    }
+    var t0 = Stopwatch.GetTimestamp();
+    string last = "";
+    while (Stopwatch.GetElapsedTime(t0).TotalSeconds < 120)
+    {
+        last = await h.GetStringAsync(urls[0] + ServerApp.HealthPath + "/reports");
+        if (last.StartsWith("waiting 0 ", StringComparison.Ordinal)) break;
+        await Task.Delay(50);
+    }
+    double drained = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    var each = new List<string>();
+    foreach (var u in urls) each.Add(await h.GetStringAsync(u + ServerApp.HealthPath + "/reports"));
+    return string.Join("; ", each) + string.Create(CultureInfo.InvariantCulture, $"; all booked {drained:0.0} s after the row");
 }
 
 static string Address(WebApplication app) =>
