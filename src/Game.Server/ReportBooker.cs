@@ -5,18 +5,13 @@ namespace Game.Server;
 /// <summary>Tells the booker that a report was recorded in this process, so it need not wait for its next look.</summary>
 public sealed class ReportSignal
 {
-    private readonly Channel<bool> _wake = Channel.CreateBounded<bool>(new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite });
+    private TaskCompletionSource _next = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public void Reported() => _wake.Writer.TryWrite(true);
+    /// <summary>Completes at the next report. Taken before a look, so a report made during the look is not missed.</summary>
+    public Task Next => Volatile.Read(ref _next).Task;
 
-    /// <summary>Waits for a report or until <paramref name="timeout"/> has passed.</summary>
-    internal async Task Wait(TimeSpan timeout, CancellationToken ct)
-    {
-        using var cts = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        cts.CancelAfter(timeout);
-        try { await _wake.Reader.ReadAsync(cts.Token); }
-        catch (OperationCanceledException) when (!ct.IsCancellationRequested) { }
-    }
+    public void Reported() =>
+        Interlocked.Exchange(ref _next, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
 }
 
 /// <summary>
@@ -38,43 +33,65 @@ public sealed class ReportBooker(IGameStore store, GameService game, Referee ref
     {
         if (!options.BookReports) return;
         var sweep = TimeSpan.FromSeconds(options.ReportSweepSeconds);
-        // A batch wide enough to keep every worker busy, small enough that a look stays cheap.
-        int batch = Math.Max(8, referee.Workers * 4);
-        while (!stop.IsCancellationRequested)
+        // Enough at once to keep every worker busy; each booking that ends makes room for the next report.
+        int most = Math.Max(8, referee.Workers * 4);
+        var running = new List<Task>();
+        try
         {
-            bool more = false;
-            try
+            while (!stop.IsCancellationRequested)
             {
-                more = await Round(batch);
+                running.RemoveAll(t => t.IsCompleted);
+                var woken = signal.Next;
+                int started = 0;
+                if (running.Count < most)
+                {
+                    try
+                    {
+                        var mine = await Take(most - running.Count);
+                        // Not cancelled when the server stops: a report taken is booked rather than left held.
+                        running.AddRange(mine.Select(r => Task.Run(() => Book(r), CancellationToken.None)));
+                        started = mine.Count;
+                    }
+                    catch (Exception e)
+                    {
+                        if (stop.IsCancellationRequested) break;
+                        log.LogError(e, "taking waiting reports failed; retrying");
+                    }
+                }
+                // Found some and there is room: look again at once (a player's next report may be due).
+                if (started > 0 && running.Count < most) continue;
+                List<Task> waits = [woken, Task.Delay(sweep, stop)];
+                if (running.Count > 0) waits.Add(Task.WhenAny(running));
+                await Task.WhenAny(waits);
             }
-            catch (Exception e) when (!stop.IsCancellationRequested)
-            {
-                log.LogError(e, "booking waiting reports failed; retrying");
-                try { await Task.Delay(sweep, stop); }
-                catch (OperationCanceledException) { break; }
-            }
-            if (more) continue;
-            try { await signal.Wait(sweep, stop); }
-            catch (OperationCanceledException) { break; }
+        }
+        finally
+        {
+            await Task.WhenAll(running);
         }
     }
 
-    /// <summary>
-    /// One look: takes what waits and books it. A running round is not cancelled when the server stops, so a
-    /// taken report is booked rather than left held. True when something was booked (a player's next report may now be due).
-    /// </summary>
-    private async Task<bool> Round(int batch)
+    /// <summary>Takes up to <paramref name="room"/> waiting reports no process holds.</summary>
+    private async Task<List<WaitingReport>> Take(int room)
     {
         long now = GameService.WallMs(), stale = now - options.ReportLeaseSeconds * 1000L;
-        var waiting = await store.ReadAsync(s => s.WaitingReports(stale, batch));
-        if (waiting.Count == 0) return false;
+        var waiting = await store.ReadAsync(s => s.WaitingReports(stale, room));
+        if (waiting.Count == 0) return waiting;
         var taken = (await store.WriteAsync(s => s.ClaimReports([.. waiting.Select(r => r.Id)], now, stale))).ToHashSet();
-        var mine = waiting.Where(r => taken.Contains(r.Id)).ToList();
-        var booked = await Task.WhenAll(mine.Select(Book));
-        return booked.Any(b => b);
+        return [.. waiting.Where(r => taken.Contains(r.Id))];
     }
 
-    private async Task<bool> Book(WaitingReport r)
+    private async Task Book(WaitingReport r)
+    {
+        try { await BookOne(r); }
+        catch (Exception e)
+        {
+            // Left held: once its hold runs out this or another process takes it again.
+            log.LogError(e, "booking the report of player {Id} failed", r.Player);
+        }
+    }
+
+    private async Task BookOne(WaitingReport r)
     {
         Verdict? verdict = null;
         if (r.Bonus >= 0)
@@ -89,7 +106,6 @@ public sealed class ReportBooker(IGameStore store, GameService game, Referee ref
         bool booked = await game.BookWaiting(r, verdict, CancellationToken.None);
         referee.Forget(r.Player, r.Duel.Seed);
         if (booked) _waits.Add(GameService.WallMs() - r.Reported);
-        return booked;
     }
 
     /// <summary>The newest waits, for the operations page: count, median and 99th percentile.</summary>
