@@ -139,6 +139,50 @@ public sealed class MultiProcessTests
         }
     }
 
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task An_answered_report_survives_a_kill_and_is_booked_by_the_next_process(string store)
+    {
+        string db = Path.Combine(Path.GetTempPath(), $"game-server-kill-{Guid.NewGuid():N}.db");
+        string? cs = store == TestStores.Postgres ? await TestStores.NewPostgresDatabase() : null;
+        string[] settings = cs != null
+            ? ["--Game:ConnectionString=" + cs, "--Game:SecretFile=" + db + ".key"]
+            : ["--Game:Database=" + db];
+        string a = ServerHost.Id(1), b = ServerHost.Id(2);
+        try
+        {
+            string bid;
+            // This process records reports and books none: the report is only in the database when it is killed.
+            await using (var server = ServerProcess.Start([.. settings, "--Game:BookReports=false"]))
+            {
+                await server.WaitUntilUp();
+                await server.Command(a, "l");
+                bid = ServerAnswer.classify(await server.Command(b, "l")).Fields[UserRecord.Id];
+                await server.Command(b, "d", ServerHost.Party());
+                Assert.Equal(AnswerKind.Challenge, ServerAnswer.classify(await server.Command(a, "c", ServerHost.Strong() + ":" + bid)).Kind);
+                Assert.EndsWith(":p", await server.Command(a, "p", bid + ":5"));
+                await server.Kill();
+            }
+            await using var again = ServerProcess.Start(settings);
+            await again.WaitUntilUp();
+            string[] f = [];
+            for (int i = 0; i < 500; i++)
+            {
+                f = ServerAnswer.classify(await again.Command(a, "l")).Fields;
+                if (f[UserRecord.AttackWins] != "0") break;
+                await Task.Delay(20);
+            }
+            Assert.Equal(("1", "0", "10"), (f[UserRecord.AttackWins], f[UserRecord.AttackLosses], f[UserRecord.Points]));
+            Assert.Equal("1", ServerAnswer.classify(await again.Command(b, "l")).Fields[UserRecord.DefenceBattles]);
+        }
+        finally
+        {
+            if (cs != null) await TestStores.DropPostgresDatabase(cs);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in new[] { db, db + "-wal", db + "-shm", db + ".key" })
+                if (File.Exists(f)) File.Delete(f);
+        }
+    }
+
     [SkippableFact]
     public async Task Three_servers_on_one_database_keep_every_counted_rule()
     {
