@@ -10,7 +10,7 @@ namespace Game.Server;
 /// server will not do is answered with <see cref="Refused"/>, which has no ":" and so reads as a failure.
 /// </summary>
 public sealed class GameService(IGameStore store, GameClock clock, ServerOptions options, IdentifierHasher hasher, SeasonKeeper seasons,
-    Referee referee, OpponentPool pool, ILogger<GameService> log)
+    Referee referee, OpponentPool pool, ReportSignal signal, ILogger<GameService> log)
 {
     public const string Refused = "error";
 
@@ -324,83 +324,101 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     }
 
     /// <summary>
-    /// A win ("0" or "5") scores for the open challenge when the server's own run of the duel is a win too;
-    /// a win report the server's run does not bear out is refused and logged, and the loss it computed is
-    /// booked. Leaving ("1") closes the challenge, as a loss when no win came first. Every challenge books
-    /// one result. Reports without an open challenge, against another opponent than the challenged one,
-    /// against oneself or a player without a party are refused.
+    /// A win ("0" or "5") against the open challenge is recorded and answered at once; the server's own run
+    /// of the duel then decides in the background (<see cref="ReportBooker"/>) whether it books the win or,
+    /// when the run does not bear it out, the loss it computed. Leaving ("1") closes the challenge, as a loss
+    /// when no win came first. Every challenge books one result. Reports without an open challenge, a second
+    /// win, against another opponent than the challenged one, against oneself or a player without a party
+    /// are refused.
     /// </summary>
     private async Task<Answer> Report(Ctx ctx, (long Opponent, int Second) report, CancellationToken ct)
     {
-        // The verdict is awaited before the write, so no row is held while the duel is fought.
-        Verdict? verdict = null;
-        OpenChallenge? duel = null;
-        long player = 0;
-        if (report.Second != 1)
+        bool recorded = false;
+        var answer = await Write(ctx, false, async (s, p) =>
         {
-            (player, duel) = await store.ReadAsync(async s => await s.FindByKey(ctx.Key) is { Pending: true, PendingWon: false } p
-                ? (p.Id, await s.GetChallenge(p.Id)) : (0L, null), ct);
-            if (duel is { Refereed: true } && duel.Opponent == report.Opponent)
+            recorded = false;
+            var (opponent, second) = report;
+            if (!p.Pending || opponent == p.Id || await s.GetDefence(opponent) == null) return Answer.No;
+            var duel = await s.GetChallenge(p.Id);
+            if (duel is { Refereed: true } && duel.Opponent != opponent)
             {
-                try { verdict = await referee.Judge(player, duel, ct); }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    // Without a verdict the win is not booked; the challenge stays open for another report.
-                    log.LogError(e, "the duel of player {Id} could not be fought again", player);
-                }
+                log.LogWarning("report refused from player {Id}: the challenge was against {Challenged}, the report names {Named}", p.Id, duel.Opponent, opponent);
+                return Answer.No;
             }
-        }
-        var answer = await Write(ctx, false, (s, p) => Report(s, p, report, ctx, duel, verdict), ct);
-        if (duel != null) referee.Forget(player, duel.Seed);
+            if (second == 1)
+            {
+                if (!p.PendingWon)
+                {
+                    // Booked at once unless an earlier report of the player still waits: results stay in order.
+                    if (await s.HasReports(p.Id))
+                    {
+                        await s.AddReport(p.Id, duel is { Refereed: true } ? duel : new OpenChallenge(opponent, 0, "", "", ctx.Now), -1, ctx.Now, WallMs());
+                        recorded = true;
+                    }
+                    else await Book(s, p, opponent, won: false, 0, ctx.Now, ctx.Season, duel);
+                }
+                await s.SetPending(p.Id, pending: false, won: false);
+                await s.SaveChallenge(p.Id, null);
+                return new Answer(N(p.Id) + ":0:p");
+            }
+            if (p.PendingWon) return Answer.No;
+            if (duel is not { Refereed: true })
+            {
+                log.LogWarning("win report refused from player {Id} against {Opponent}: no duel the server can fight", p.Id, opponent);
+                return Answer.No;
+            }
+            // Marked won so that the leave which follows closes the challenge without a loss; the run decides.
+            await s.AddReport(p.Id, duel, second, ctx.Now, WallMs());
+            await s.SetPending(p.Id, pending: true, won: true);
+            recorded = true;
+            return new Answer(N(p.Id) + ":0:p");
+        }, ct);
+        if (recorded) signal.Reported();
         return answer;
     }
 
-    private async Task<Answer> Report(IStoreSession s, Player p, (long Opponent, int Second) report, Ctx ctx, OpenChallenge? judged, Verdict? verdict)
+    /// <summary>Wall-clock milliseconds: how long reports wait, and whose hold on one has run out.</summary>
+    internal static long WallMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>
+    /// Books a waiting report exactly once: it is removed in the same unit that books it, so whichever process
+    /// gets there first books it and any other finds it gone. <paramref name="verdict"/> is the server's run
+    /// of a win report's duel; none (the duel could not be fought) books nothing. Returns whether this call removed it.
+    /// </summary>
+    internal async Task<bool> BookWaiting(WaitingReport r, Verdict? verdict, CancellationToken ct)
     {
-        var (opponent, second) = report;
-        if (!p.Pending || opponent == p.Id || await s.GetDefence(opponent) == null) return Answer.No;
-        var duel = await s.GetChallenge(p.Id);
-        if (duel is { Refereed: true } && duel.Opponent != opponent)
+        // Outside the unit: a season change it may start is a write of its own.
+        long season = await seasons.Current(ct);
+        return await store.WriteAsync(s => BookWaiting(s, r, verdict, season), ct);
+    }
+
+    private async Task<bool> BookWaiting(IStoreSession s, WaitingReport r, Verdict? verdict, long season)
+    {
+        if (!await s.TakeReport(r.Id)) return false;
+        if (r.Bonus >= 0 && verdict == null) return true;
+        if (await s.FindById(r.Player, forUpdate: true) is not { } p) return true;
+        await Fresh(s, p, season);
+        var duel = r.Duel;
+        if (r.Bonus < 0 || verdict is not { Won: true } v)
         {
-            log.LogWarning("report refused from player {Id}: the challenge was against {Challenged}, the report names {Named}", p.Id, duel.Opponent, opponent);
-            return Answer.No;
-        }
-        if (second == 1)
-        {
-            if (!p.PendingWon) await Book(s, p, opponent, won: false, 0, ctx, duel);
-            await s.SetPending(p.Id, pending: false, won: false);
-            await s.SaveChallenge(p.Id, null);
-            return new Answer(N(p.Id) + ":0:p");
-        }
-        if (p.PendingWon) return Answer.No;
-        // The verdict belongs to the challenge it was fought for; a newer challenge since then waits for its own.
-        if (duel is not { Refereed: true } || judged?.Seed != duel.Seed || verdict is not { } v)
-        {
-            log.LogWarning("win report refused from player {Id} against {Opponent}: no duel the server fought", p.Id, opponent);
-            return Answer.No;
-        }
-        if (!v.Won)
-        {
-            log.LogWarning("win report refused from player {Id} against {Opponent}: the server's run of seed {Seed} is a loss after {Frames} frames",
-                p.Id, opponent, duel.Seed, v.Frames);
-            await Book(s, p, opponent, won: false, 0, ctx, duel);
-            await s.SetPending(p.Id, pending: false, won: false);
-            await s.SaveChallenge(p.Id, null);
-            return Answer.No;
+            if (r.Bonus >= 0)
+                log.LogWarning("win report refused from player {Id} against {Opponent}: the server's run of seed {Seed} is a loss after {Frames} frames",
+                    p.Id, duel.Opponent, duel.Seed, verdict!.Value.Frames);
+            await Book(s, p, duel.Opponent, won: false, 0, r.Time, season, duel);
+            return true;
         }
         var (above, _) = await s.RankCounts(p.Season, p.Points);
         long rank = p.Points > 0 ? above + 1 : 0;
-        long points = second + (rank == 0 ? 5 : 15 - 2 * DivisionIndex(rank));
-        await s.SetPending(p.Id, pending: true, won: true);
-        await Book(s, p, opponent, won: true, points, ctx, duel);
-        return new Answer(N(p.Id) + ":" + N(points) + ":p");
+        long points = r.Bonus + (rank == 0 ? 5 : 15 - 2 * DivisionIndex(rank));
+        await Book(s, p, duel.Opponent, won: true, points, r.Time, season, duel);
+        return true;
     }
 
-    private async Task Book(IStoreSession s, Player p, long opponent, bool won, long points, Ctx ctx, OpenChallenge? duel)
+    private async Task Book(IStoreSession s, Player p, long opponent, bool won, long points, long now, long season, OpenChallenge? duel)
     {
         // The defender's counters count in this season too.
-        if (await s.FindById(opponent, forUpdate: true) is { } d) await Fresh(s, d, ctx.Season);
-        await s.AddResult(p, opponent, won, points, ctx.Now, duel is { Refereed: true } ? duel : null, options.ReplaysPerPlayer);
+        if (await s.FindById(opponent, forUpdate: true) is { } d) await Fresh(s, d, season);
+        await s.AddResult(p, opponent, won, points, now, duel is { Refereed: true } ? duel : null, options.ReplaysPerPlayer);
     }
 
     /// <summary>Once per game day the answer carries the proof the client accepts; otherwise a proof that fails.</summary>

@@ -33,6 +33,13 @@ public readonly record struct RankStep(long Points, long Players, long Defenders
 public sealed record HistoryRow(bool OwnAttack, long Attacker, string AttackerName, long Defender, string DefenderName,
     bool Won, long Points, long Time, ulong Seed, string Attack, string Defence);
 
+/// <summary>
+/// A result report recorded and not yet booked: a win report ("0" or "5", <see cref="Bonus"/>) waits for the
+/// server's own run of its duel; a leave (bonus -1) waits only behind the player's earlier reports.
+/// <see cref="Time"/> is the game clock's at the report, <see cref="Reported"/> and <see cref="Claimed"/> wall-clock milliseconds.
+/// </summary>
+public sealed record WaitingReport(long Id, long Player, OpenChallenge Duel, int Bonus, long Time, long Reported);
+
 /// <summary>A row of the last season's ranking.</summary>
 public sealed record Ranked(long Id, string Name, long Level, int[] Chars, long Points);
 
@@ -105,6 +112,21 @@ public interface IStoreSession
     /// defence party that can be replayed (booked with a seed and both parties), each side newest first.
     /// </summary>
     Task<List<HistoryRow>> History(long player, int limit);
+    /// <summary>Records a report to be booked in the background (its duel as challenged; a challenge without parties has empty ones).</summary>
+    Task AddReport(long player, OpenChallenge duel, int bonus, long time, long reported);
+    /// <summary>Whether the player has a recorded report not yet booked.</summary>
+    Task<bool> HasReports(long player);
+    /// <summary>
+    /// Waiting reports no process holds (never taken, or taken before <paramref name="staleBefore"/>), each
+    /// player's oldest only, so a player's reports are booked in the order they came.
+    /// </summary>
+    Task<List<WaitingReport>> WaitingReports(long staleBefore, int limit);
+    /// <summary>Takes those of the reports no other process holds, in one statement; returns the ones taken.</summary>
+    Task<List<long>> ClaimReports(IReadOnlyList<long> ids, long now, long staleBefore);
+    /// <summary>Removes the report as it is booked; false when it was booked already.</summary>
+    Task<bool> TakeReport(long id);
+    /// <summary>Reports recorded and not yet booked.</summary>
+    Task<long> ReportCount();
     Task CloseReward(long id);
     Task SetShareDay(long id, long day);
 

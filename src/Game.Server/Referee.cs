@@ -21,9 +21,10 @@ public readonly record struct Verdict(bool Won, int Frames, ulong Digest, double
 /// <summary>
 /// Fights every refereed duel again with the game's own battle code, off the request path: workers take the
 /// battles from a bounded queue, each with the battle code loaded on its own (a battle's choices are
-/// class-wide, so one load of it fights one battle at a time), and a request that needs a verdict awaits it
-/// without holding a thread or the store. A duel is fought once per process; another process that gets the
-/// report fights it again from the stored challenge and comes to the same verdict.
+/// class-wide, so one load of it fights one battle at a time). A challenge starts its duel at once; the
+/// booking of its report (<see cref="ReportBooker"/>, in the background) awaits the verdict. A duel is fought
+/// once per process; another process that books the report fights it again from the stored report and comes
+/// to the same verdict.
 /// </summary>
 public sealed class Referee : IDisposable
 {

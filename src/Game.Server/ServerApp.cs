@@ -31,6 +31,9 @@ public static class ServerApp
         builder.Services.AddSingleton<SeasonKeeper>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<SeasonKeeper>());
         builder.Services.AddSingleton<Referee>();
+        builder.Services.AddSingleton<ReportSignal>();
+        builder.Services.AddSingleton<ReportBooker>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<ReportBooker>());
         builder.Services.AddSingleton<OpponentPool>();
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton(new PlayerLimits(options.Limits));
@@ -99,6 +102,14 @@ public static class ServerApp
             {
                 return Results.Text(GameService.Refused, "text/plain", statusCode: 503);
             }
+        });
+        // Result reports: how many wait to be booked (all processes) and how long this process's bookings waited.
+        app.MapGet(HealthPath + "/reports", async (IGameStore store, ReportBooker booker, HttpContext ctx, CancellationToken ct) =>
+        {
+            long waiting = await store.ReadAsync(s => s.ReportCount(), ct);
+            var (count, p50, p99, max) = booker.Waits.Summary();
+            if (ctx.Request.Query.ContainsKey("reset")) booker.Waits.Reset();
+            return Results.Text($"waiting {waiting} booked {count} wait_ms p50 {p50} p99 {p99} max {max}", "text/plain");
         });
         app.MapPost(LoginPath, (HttpContext ctx, GameService game) =>
             Reply(ctx, form => Task.FromResult(game.Login(form["k0"], form["k1"], form["k2"]))));

@@ -45,6 +45,15 @@ public sealed class ServerOptions
     public int RefereeQueue { get; set; } = 256;
     /// <summary>Duels fought at once (each worker loads the battle code once); 0 = a quarter of the processors, 1 to 8.</summary>
     public int RefereeWorkers { get; set; }
+    /// <summary>
+    /// Whether this process books waiting result reports (fights them again in the background). Off, it only
+    /// records them, and another process on the same database books them.
+    /// </summary>
+    public bool BookReports { get; set; } = true;
+    /// <summary>Seconds between looks for waiting reports recorded by other processes or before a restart.</summary>
+    public int ReportSweepSeconds { get; set; } = 2;
+    /// <summary>Seconds a report taken by a process stays its own; after that (the process died) another takes it.</summary>
+    public int ReportLeaseSeconds { get; set; } = 30;
     /// <summary>Seconds between checks for a new season and for results to prune.</summary>
     public int SeasonCheckSeconds { get; set; } = 15;
 
@@ -102,6 +111,7 @@ public sealed class ServerOptions
         if (ChallengeLimit < 0 || SeasonDays < 1 || RankingSize < 0 || DayOffsetHours is < -24 or > 24)
             throw new InvalidOperationException("Game:ChallengeLimit, SeasonDays, RankingSize or DayOffsetHours out of range");
         if (ReplaysPerPlayer < 1 || RefereeQueue < 1 || RefereeWorkers is < 0 or > 64) throw new InvalidOperationException("Game:ReplaysPerPlayer and RefereeQueue must be 1 or more, RefereeWorkers 0 to 64");
+        if (ReportSweepSeconds < 1 || ReportLeaseSeconds < 1) throw new InvalidOperationException("Game:ReportSweepSeconds and ReportLeaseSeconds must be 1 or more");
         if (HistoryRows is < 1 or > HistoryRowsMax) throw new InvalidOperationException($"Game:HistoryRows must be 1 to {HistoryRowsMax}");
         if (ResultDays < 0 || SeasonCheckSeconds < 0 || ShutdownSeconds < 1) throw new InvalidOperationException("Game:ResultDays, SeasonCheckSeconds or ShutdownSeconds out of range");
         Limits.Validate();

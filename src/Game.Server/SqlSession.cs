@@ -306,6 +306,36 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
         }
     }
 
+    public Task AddReport(long player, OpenChallenge duel, int bonus, long time, long reported) =>
+        Exec("INSERT INTO reports (player_id, opponent, seed, attack, defence, bonus, time, reported) VALUES (@p, @o, @s, @a, @d, @b, @t, @r)",
+            ("@p", player), ("@o", duel.Opponent), ("@s", unchecked((long)duel.Seed)), ("@a", duel.Attack), ("@d", duel.Defence),
+            ("@b", (long)bonus), ("@t", time), ("@r", reported));
+
+    public async Task<bool> HasReports(long player) =>
+        await Scalar("SELECT 1 FROM reports WHERE player_id = @p LIMIT 1", ("@p", player)) != null;
+
+    public Task<List<WaitingReport>> WaitingReports(long staleBefore, int limit) =>
+        Rows("SELECT r.id, r.player_id, r.opponent, r.seed, r.attack, r.defence, r.bonus, r.time, r.reported FROM reports r "
+             + "WHERE (r.claimed IS NULL OR r.claimed < @st) AND r.id = (SELECT MIN(x.id) FROM reports x WHERE x.player_id = r.player_id) "
+             + "ORDER BY r.id LIMIT @n",
+            r => new WaitingReport(r.GetInt64(0), r.GetInt64(1),
+                new OpenChallenge(r.GetInt64(2), unchecked((ulong)r.GetInt64(3)), r.GetString(4), r.GetString(5), r.GetInt64(7)),
+                (int)r.GetInt64(6), r.GetInt64(7), r.GetInt64(8)),
+            ("@st", staleBefore), ("@n", (long)limit));
+
+    public Task<List<long>> ClaimReports(IReadOnlyList<long> ids, long now, long staleBefore)
+    {
+        // One parameter per report; the statement's text holds only their names.
+        var args = new List<(string, object?)> { ("@now", now), ("@st", staleBefore) };
+        for (int i = 0; i < ids.Count; i++) args.Add(("@i" + i.ToString(CultureInfo.InvariantCulture), ids[i]));
+        return Rows("UPDATE reports SET claimed = @now WHERE id IN (" + string.Join(", ", args.Skip(2).Select(a => a.Item1))
+                    + ") AND (claimed IS NULL OR claimed < @st) RETURNING id", r => r.GetInt64(0), [.. args]);
+    }
+
+    public async Task<bool> TakeReport(long id) => await Exec("DELETE FROM reports WHERE id = @i", ("@i", id)) == 1;
+
+    public async Task<long> ReportCount() => await Scalar("SELECT COUNT(*) FROM reports") ?? 0;
+
     public Task CloseReward(long id) => Exec("UPDATE players SET reward_open = 0 WHERE id = @i", ("@i", id));
 
     public Task SetShareDay(long id, long day) =>

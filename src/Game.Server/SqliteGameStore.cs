@@ -105,6 +105,18 @@ public sealed class SqliteGameStore : IGameStore
             attack TEXT NOT NULL,
             defence TEXT NOT NULL,
             time INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS reports (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            player_id INTEGER NOT NULL,
+            opponent INTEGER NOT NULL,
+            seed INTEGER NOT NULL,
+            attack TEXT NOT NULL,
+            defence TEXT NOT NULL,
+            bonus INTEGER NOT NULL,
+            time INTEGER NOT NULL,
+            reported INTEGER NOT NULL,
+            claimed INTEGER);
+        CREATE INDEX IF NOT EXISTS reports_player ON reports (player_id, id);
         CREATE TABLE IF NOT EXISTS last_ranking (
             position INTEGER PRIMARY KEY,
             player_id INTEGER NOT NULL,

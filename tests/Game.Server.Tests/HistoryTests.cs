@@ -48,6 +48,7 @@ public sealed class HistoryTests
         await host.Command(B, "p", aid + ":0");
         await host.Challenge(B, cid);                          // not A's
         await host.Command(B, "p", cid + ":0");
+        await host.Settled();
 
         var rows = await History(host, A);
         Assert.Equal([(true, left, cid), (true, won, bid), (false, broken, bid)],
@@ -87,6 +88,7 @@ public sealed class HistoryTests
             seeds.Add(ServerAnswer.classify(await host.Challenge(A, bid)).Seed!.Value);
             await host.Command(A, "p", bid + ":0");
         }
+        await host.Settled();
         Assert.Equal(seeds[1..].AsEnumerable().Reverse(), (await History(host, A)).Select(r => r.seed));
         Assert.Equal(seeds[1..].AsEnumerable().Reverse(), (await History(host, B)).Select(r => r.seed));
         Assert.All(await History(host, B), r => Assert.False(r.ownattack));
@@ -100,6 +102,7 @@ public sealed class HistoryTests
         string bid = await Named(host, B, "びー", ServerHost.Party());
         await host.Challenge(A, bid);
         await host.Command(A, "p", bid + ":0");
+        await host.Settled();
 
         // An unknown identifier reads as a player without battles, and is not made a player by asking.
         string stranger = ServerHost.Id(9);

@@ -139,6 +139,50 @@ public sealed class MultiProcessTests
         }
     }
 
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task An_answered_report_survives_a_kill_and_is_booked_by_the_next_process(string store)
+    {
+        string db = Path.Combine(Path.GetTempPath(), $"game-server-kill-{Guid.NewGuid():N}.db");
+        string? cs = store == TestStores.Postgres ? await TestStores.NewPostgresDatabase() : null;
+        string[] settings = cs != null
+            ? ["--Game:ConnectionString=" + cs, "--Game:SecretFile=" + db + ".key"]
+            : ["--Game:Database=" + db];
+        string a = ServerHost.Id(1), b = ServerHost.Id(2);
+        try
+        {
+            string bid;
+            // This process records reports and books none: the report is only in the database when it is killed.
+            await using (var server = ServerProcess.Start([.. settings, "--Game:BookReports=false"]))
+            {
+                await server.WaitUntilUp();
+                await server.Command(a, "l");
+                bid = ServerAnswer.classify(await server.Command(b, "l")).Fields[UserRecord.Id];
+                await server.Command(b, "d", ServerHost.Party());
+                Assert.Equal(AnswerKind.Challenge, ServerAnswer.classify(await server.Command(a, "c", ServerHost.Strong() + ":" + bid)).Kind);
+                Assert.EndsWith(":p", await server.Command(a, "p", bid + ":5"));
+                await server.Kill();
+            }
+            await using var again = ServerProcess.Start(settings);
+            await again.WaitUntilUp();
+            string[] f = [];
+            for (int i = 0; i < 500; i++)
+            {
+                f = ServerAnswer.classify(await again.Command(a, "l")).Fields;
+                if (f[UserRecord.AttackWins] != "0") break;
+                await Task.Delay(20);
+            }
+            Assert.Equal(("1", "0", "10"), (f[UserRecord.AttackWins], f[UserRecord.AttackLosses], f[UserRecord.Points]));
+            Assert.Equal("1", ServerAnswer.classify(await again.Command(b, "l")).Fields[UserRecord.DefenceBattles]);
+        }
+        finally
+        {
+            if (cs != null) await TestStores.DropPostgresDatabase(cs);
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            foreach (var f in new[] { db, db + "-wal", db + "-shm", db + ".key" })
+                if (File.Exists(f)) File.Delete(f);
+        }
+    }
+
     [SkippableFact]
     public async Task Three_servers_on_one_database_keep_every_counted_rule()
     {
@@ -187,10 +231,45 @@ public sealed class MultiProcessTests
             // One win booked for the open challenge however its reports race, then one close.
             Assert.Single(await All(a, "p", 30, _ => bid + ":5"), t => t.EndsWith(":p"));
             Assert.Single(await All(a, "p", 30, _ => bid + ":1"), t => t.EndsWith(":p"));
-            var ua = ServerAnswer.classify(await servers[0].Command(a, "l")).Fields;
+            // Booked in the background by whichever process takes it.
+            string[] ua = [];
+            for (int i = 0; i < 500; i++)
+            {
+                ua = ServerAnswer.classify(await servers[i % 3].Command(a, "l")).Fields;
+                if (ua[UserRecord.AttackWins] != "0" || ua[UserRecord.AttackLosses] != "0") break;
+                await Task.Delay(20);
+            }
             Assert.Equal(("10", "1", "0", "20"), (ua[UserRecord.Points], ua[UserRecord.AttackWins], ua[UserRecord.AttackLosses], ua[UserRecord.Challenges]));
             var ub = ServerAnswer.classify(await servers[1].Command(b, "l")).Fields;
             Assert.Equal(("1", "0"), (ub[UserRecord.DefenceBattles], ub[UserRecord.DefenceWins]));
+
+            // Many players' reports at once, each sent to all three: every one booked once, by one of them.
+            string[] many = [.. Enumerable.Range(0, 12).Select(k => ServerHost.Id(10 + k))];
+            await Task.WhenAll(many.Select(async (u, k) =>
+            {
+                await servers[k % 3].Command(u, "l");
+                Assert.Equal(AnswerKind.Challenge, ServerAnswer.classify(await servers[(k + 1) % 3].Command(u, "c", ServerHost.Strong() + ":" + bid)).Kind);
+                Assert.Single(await Task.WhenAll(servers.Select(sv => sv.Command(u, "p", bid + ":5"))), t => t.EndsWith(":p"));
+                await servers[(k + 2) % 3].Command(u, "p", bid + ":1");
+            }));
+            await using (var check = new Npgsql.NpgsqlConnection(cs))
+            {
+                await check.OpenAsync();
+                async Task<long> Count(string sql)
+                {
+                    await using var q = new Npgsql.NpgsqlCommand(sql, check);
+                    return (long)(await q.ExecuteScalarAsync())!;
+                }
+                for (int i = 0; i < 500 && await Count("SELECT COUNT(*) FROM reports") > 0; i++) await Task.Delay(20);
+                Assert.Equal(0, await Count("SELECT COUNT(*) FROM reports"));
+                Assert.Equal(0, await Count("SELECT COUNT(*) FROM (SELECT attacker FROM results GROUP BY attacker HAVING COUNT(*) > 1) x"));
+            }
+            foreach (var u in many)
+            {
+                var f = ServerAnswer.classify(await servers[0].Command(u, "l")).Fields;
+                Assert.Equal(("1", "0", "10"), (f[UserRecord.AttackWins], f[UserRecord.AttackLosses], f[UserRecord.Points]));
+            }
+            Assert.Equal("13", ServerAnswer.classify(await servers[1].Command(b, "l")).Fields[UserRecord.DefenceBattles]);
 
             // One share reward a day.
             var shares = await All(a, "t", 30, i => (100 + i).ToString());

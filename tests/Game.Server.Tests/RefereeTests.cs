@@ -117,6 +117,7 @@ public sealed class RefereeTests : IAsyncLifetime
         battle.gameclear();
         battle.gotobackvs();
         Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone);
+        await _server.Settled();
 
         var a = await User(A);
         Assert.Equal(("0", "0", "1", "0"), (a[UserRecord.Points], a[UserRecord.AttackWins], a[UserRecord.AttackLosses], a[UserRecord.Rank]));
@@ -139,6 +140,7 @@ public sealed class RefereeTests : IAsyncLifetime
         var copies = Enumerable.Range(0, 8).Select(_ => client.command(A, ServerCommand.Report, bid + ":5")).ToList();
         battle.gotobackvs();
         Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone && copies.All(r => r.IsDone));
+        await _server.Settled();
 
         var a = await User(A);
         // Unranked at the time of the win: bonus 5 + 5, once.
@@ -161,6 +163,7 @@ public sealed class RefereeTests : IAsyncLifetime
         Assert.True(battle.IsOverlayShown(6));
         battle.gotobackvs();
         Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone);
+        await _server.Settled();
 
         var a = await User(A);
         Assert.Equal(("10", "1", "0"), (a[UserRecord.Points], a[UserRecord.AttackWins], a[UserRecord.AttackLosses]));
@@ -177,6 +180,7 @@ public sealed class RefereeTests : IAsyncLifetime
         int end = battle.bosscount;
         battle.gotobackvs();
         Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone);
+        await _server.Settled();
 
         var kept = await _server.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(aid)));
         var duel = Assert.Single(kept).Duel!;
@@ -201,6 +205,7 @@ public sealed class RefereeTests : IAsyncLifetime
         int end = battle.bosscount;
         battle.gotobackvs();
         Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone);
+        await _server.Settled();
 
         var duel = Assert.Single(await _server.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(aid)))).Duel!;
         Assert.True(Trophies.isopen(FormCheck.Party(duel.Attack)!.Trophies, 193));
@@ -280,6 +285,7 @@ public sealed class ReplayHistoryTests
             seeds.Add(ServerAnswer.classify(await host.Challenge(a, bid)).Seed!.Value);
             Assert.EndsWith(":p", await host.Command(a, "p", bid + ":0"));
         }
+        await host.Settled();
         var kept = await host.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(aid)));
         Assert.Equal(seeds[1..].AsEnumerable().Reverse(), kept.Select(k => k.Duel!.Seed));
         Assert.All(kept, k => Assert.Equal(ServerHost.Strong(), k.Duel!.Attack));

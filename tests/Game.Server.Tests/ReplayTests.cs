@@ -103,6 +103,8 @@ public sealed class ReplayTests : IAsyncLifetime
     private GameMgrVs Replay(Action? inLobby = null)
     {
         Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone && LobbyCache.isloaded);
+        // The duel is booked in the background; the history shows it once it is.
+        _server.Settled().GetAwaiter().GetResult();
         inLobby?.Invoke();
         Press("historybutton");
         var content = _engine.Scenes.Current!.Canvas.Find(vsselectMgr.HistoryContent)!;
@@ -149,6 +151,7 @@ public sealed class ReplayTests : IAsyncLifetime
             var seed = ServerAnswer.classify(await _server.Challenge(B, aid, duel == "judged" ? even : null)).Seed!.Value;
             string reported = await _server.Command(B, "p", aid + ":0");
             if (duel != "judged") Assert.EndsWith(":p", reported);
+            await _server.Settled();
             var kept = Assert.Single(await _server.Service<IGameStore>().ReadAsync(s => s.Results(long.Parse(bid))));
             Assert.Equal(seed, kept.Duel!.Seed);
             var verdict = Referee.Fight(kept.Duel!, 459);

@@ -122,6 +122,7 @@ public sealed class ScaleTests
         string b = ServerHost.Id(1000 + 1), bid = top[UserRecord.Id];
         await host.Challenge(b, bid);
         await host.Command(b, "p", bid + ":5");
+        await host.Settled();
         var after = ServerAnswer.classify(await host.Command(b, "l")).Fields;
         // Rank 298 at the time of the win (fifth division): 1 + 5 + 7 points, now below the 261 players on 14-100.
         Assert.Equal(("13", "262"), (after[UserRecord.Points], after[UserRecord.Rank]));

@@ -93,7 +93,7 @@ public sealed class ServerHost : IAsyncDisposable
     }
 
     /// <summary>A second server on the same store and clock, with the same settings (for a restart).</summary>
-    public Task<ServerHost> StartAgainAsync() => StartAsync(DatabasePath, Clock, _settings);
+    public Task<ServerHost> StartAgainAsync(params string[] more) => StartAsync(DatabasePath, Clock, [.. _settings, .. more]);
 
     /// <summary>With services of the test's own (a log capture) added after the server's.</summary>
     public static Task<ServerHost> StartWith(Action<IServiceCollection> services, params string[] settings) =>
@@ -137,6 +137,21 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>An attacking party at the caps (level, rank, skill levels) that wins against the low test parties.</summary>
     public static string Strong(string members = "1:2:42") =>
         Party(level: 459, members: members, trophies: "0_0_0_0_0_0_0_0", items: "0:0:0:0:0:0", skills: "21648020:21648020:21648020");
+
+    /// <summary>
+    /// Waits until every recorded result report is booked: reports are answered at once and booked in the
+    /// background, so a test that reads a booking waits for the waiting ones to be gone from the database.
+    /// </summary>
+    public async Task Settled()
+    {
+        var store = Service<IGameStore>();
+        for (int i = 0; i < 1500; i++)
+        {
+            if (await store.ReadAsync(s => s.ReportCount()) == 0) return;
+            await Task.Delay(20);
+        }
+        Assert.Fail("result reports still wait to be booked");
+    }
 
     /// <summary>Stops the server but keeps the database (for a restart on the same file).</summary>
     public async Task StopAsync()

@@ -96,6 +96,7 @@ public sealed class VersusFlowTests : IAsyncLifetime
         Assert.Equal(AnswerKind.Report, ServerAnswer.classify(await _server.Command(A, "p", bid + ":5")).Kind);
         Assert.Equal("error", await _server.Command(A, "p", bid + ":5"));   // one win per challenge
         await _server.Command(A, "p", bid + ":1");                           // leaving after the win
+        await _server.Settled();
 
         var a = await User(A);
         // Unranked at the time of the win: bonus 5 + 5.
@@ -108,6 +109,7 @@ public sealed class VersusFlowTests : IAsyncLifetime
         await _server.Challenge(A, bid);
         Assert.Equal("error", await _server.Command(A, "p", a[UserRecord.Id] + ":0"));   // not against oneself
         await _server.Command(A, "p", bid + ":0");                           // ranked 1st now: 0 + 15
+        await _server.Settled();
 
         a = await User(A);
         Assert.Equal(("25", "2", "1", "3"), (a[UserRecord.Points], a[UserRecord.AttackWins], a[UserRecord.AttackLosses], a[UserRecord.Challenges]));
@@ -163,6 +165,7 @@ public sealed class VersusFlowTests : IAsyncLifetime
         await _server.Command(A, "d", ServerHost.Party(level: 33, members: "1:2:42"));
         await _server.Challenge(A, bid);
         await _server.Command(A, "p", bid + ":5");
+        await _server.Settled();
         Assert.Equal(AnswerKind.Reward, ServerAnswer.classify(await _server.Command(A, "g")).Kind);
         Assert.False(ServerAnswer.classify(await _server.Command(A, "g")).Granted);
         Assert.Empty(LwRanking.parse(await _server.Command(A, "r")));
@@ -199,6 +202,7 @@ public sealed class VersusFlowTests : IAsyncLifetime
         await User(A);
         await _server.Challenge(A, bid);
         await _server.Command(A, "p", bid + ":0");
+        await _server.Settled();
         _server.Clock.Advance(TimeSpan.FromDays(7));
         Assert.Equal("1", (await User(A))[UserRecord.LastRank]);
         _server.Clock.Advance(TimeSpan.FromDays(-7));

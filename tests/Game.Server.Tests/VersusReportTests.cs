@@ -116,6 +116,7 @@ public sealed class VersusReportTests : IAsyncLifetime
             Until(() => _engine.Scenes.Current!.Name == "vsselect" && _http.AllDone);
         }
 
+        await _server.Settled();
         var f = (await _server.Command(A, "l")).Split(':');
         Assert.Equal((Runs.ToString(), "0"), (f[UserRecord.AttackWins], f[UserRecord.AttackLosses]));
     }

@@ -13,8 +13,11 @@ using Microsoft.Extensions.DependencyInjection;
 //   populate --db FILE [--players N]            a database of N players (default 1,000,000), most with a party
 //   populate --pg CONNECTION [--players N]      the same in PostgreSQL
 //   run --db FILE | --pg CONNECTION [--processes N] [--clients 1,16,64,256] [--seconds S] [--max-requests R]
-//       [--requests bare,login,l,f,r,c+p]
-//                                               req/s and p50/p99/max per command and client count
+//       [--requests bare,login,l,f,r,c+p] [--pace N]
+//                                               req/s and p50/p99/max per command and client count; after each
+//                                               "c+p" row, once every report is booked, how long reports waited
+//                                               from being answered to being booked (each server's /health/reports);
+//                                               --pace N sends N requests a second in all instead of as many as answered
 //   season --db FILE | --pg CONNECTION [--clients 64] [--seconds S]
 //                                               "l" and "f" latency while a new season starts
 //   flood --db FILE | --pg CONNECTION [--clients 256] [--seconds S] [--address-limit N]
@@ -257,8 +260,11 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false, bool p
         foreach (int clients in o.Clients)
             foreach (var (name, step) in cases.Where(c => o.Requests == null || o.Requests.Contains(c.Name)))
             {
-                var m = await Measure(urls, clients, o.Seconds, o.MaxRequests, step);
+                if (name == "c+p") await Bookings(urls, reset: true);
+                var m = await Measure(urls, clients, o.Seconds, o.MaxRequests, step, pace: o.Pace);
                 Console.WriteLine(m.Row(clients, name));
+                // Reports are booked in the background: the wait from report to booking, once all are booked.
+                if (name == "c+p") Console.WriteLine($"  bookings after the row ({clients} clients): " + await Bookings(urls, reset: false));
             }
         return 0;
     }
@@ -311,12 +317,38 @@ static async Task<string> Probe(string url, string request, double seconds, int 
     return output.Split('\n').LastOrDefault(l => l.StartsWith('|'))?.Trim() ?? "probe failed: " + output;
 }
 
+/// <summary>
+/// Resets the servers' booking waits, or waits (at most two minutes) until no report waits and answers each
+/// server's figures: how many it booked and how long they waited from report to booking.
+/// </summary>
+static async Task<string> Bookings(List<string> urls, bool reset)
+{
+    using var h = new HttpClient();
+    if (reset)
+    {
+        foreach (var u in urls) await h.GetStringAsync(u + ServerApp.HealthPath + "/reports?reset=1");
+        return "";
+    }
+    var t0 = Stopwatch.GetTimestamp();
+    string last = "";
+    while (Stopwatch.GetElapsedTime(t0).TotalSeconds < 120)
+    {
+        last = await h.GetStringAsync(urls[0] + ServerApp.HealthPath + "/reports");
+        if (last.StartsWith("waiting 0 ", StringComparison.Ordinal)) break;
+        await Task.Delay(50);
+    }
+    double drained = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    var each = new List<string>();
+    foreach (var u in urls) each.Add(await h.GetStringAsync(u + ServerApp.HealthPath + "/reports"));
+    return string.Join("; ", each) + string.Create(CultureInfo.InvariantCulture, $"; all booked {drained:0.0} s after the row");
+}
+
 static string Address(WebApplication app) =>
     app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
 
 /// <param name="from">The loopback address the clients connect from (the server limits per address); any when null.</param>
 static async Task<Result> Measure(List<string> urls, int clients, double seconds, int maxRequests,
-    Func<HttpClient[], Random, Task<bool>> step, IPAddress? from = null)
+    Func<HttpClient[], Random, Task<bool>> step, IPAddress? from = null, double pace = 0)
 {
     var handlers = urls.Select(u => new HttpClient(new SocketsHttpHandler
     {
@@ -350,8 +382,16 @@ static async Task<Result> Measure(List<string> urls, int clients, double seconds
         {
             var r = new Random(1000 + c);
             var mine = times[c] = new List<double>(4096);
+            // Paced: each client starts its requests on a fixed beat, the clients' beats spread evenly.
+            double every = pace > 0 ? clients / pace : 0, next = every * c / clients;
             while (Stopwatch.GetTimestamp() < stopAt && Interlocked.Increment(ref started) <= maxRequests)
             {
+                if (every > 0)
+                {
+                    double wait = next - Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                    if (wait > 0) await Task.Delay(TimeSpan.FromSeconds(wait));
+                    next += every;
+                }
                 long s = Stopwatch.GetTimestamp();
                 bool ok;
                 try { ok = await step(handlers, r); }
@@ -465,6 +505,8 @@ internal sealed class Args
     /// <summary>The server's requests per second per address; 0 (the default here) limits nothing.</summary>
     public int AddressLimit;
     public double Seconds = 5;
+    /// <summary>Requests (pairs for "c+p") per second in all across the clients; 0 sends as fast as answers come.</summary>
+    public double Pace;
     public int[] Clients = [1, 16, 64, 256];
     /// <summary>The rows to measure (bare, login, l, f, r, c+p); all when null.</summary>
     public string[]? Requests;
@@ -487,6 +529,7 @@ internal sealed class Args
                 case "--battles": o.Battles = Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 1, 100_000); break;
                 case "--address-limit": o.AddressLimit = Math.Max(0, int.Parse(v, CultureInfo.InvariantCulture)); break;
                 case "--processes": o.Processes = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--pace": o.Pace = Math.Max(0, double.Parse(v, CultureInfo.InvariantCulture)); break;
                 case "--seconds": o.Seconds = double.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--max-requests": o.MaxRequests = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--requests": o.Requests = v.Split(','); break;
