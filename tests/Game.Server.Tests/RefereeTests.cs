@@ -13,95 +13,23 @@ namespace Game.Server.Tests;
 [Collection("lobby screen")]
 public sealed class RefereeTests : IAsyncLifetime
 {
-    private static readonly string A = ServerHost.Id(1), B = ServerHost.Id(2);
-    /// <summary>Rank 20 and every skill at 20: the strongest word the caps allow.</summary>
-    private const int StrongWord = 20 << 20 | 20 << 15 | 20 << 10 | 20 << 5 | 20;
+    private static readonly string A = DuelClient.A, B = DuelClient.B;
+    private const int StrongWord = DuelClient.StrongWord;
 
-    private ServerHost _server = null!;
-    private NetHttpClient _net = null!;
-    private RecordingHttp _http = null!;
-    private Engine _engine = null!;
+    private DuelClient _c = null!;
+    private ServerHost _server => _c.Server;
+    private RecordingHttp _http => _c.Http;
+    private Engine _engine => _c.Engine;
 
-    public async Task InitializeAsync()
-    {
-        ProcessState.Reset();
-        _server = await ServerHost.StartAsync();
-        _net = new NetHttpClient(TimeSpan.FromSeconds(30));
-        _http = new RecordingHttp(_net, _ => false);
-        var store = new MemoryPreferenceStore();
-        store.SetString("uuid", A);
-        _engine = new Engine(new Runtime.Platform
-        {
-            Http = _http,
-            Preferences = store,
-            Settings = new Dictionary<string, string> { ["server"] = _server.BaseUrl.TrimEnd('/') },
-        });
-        GameApp.Register(_engine);
-        _engine.Scenes.Register("setup", scene => scene.Canvas.AddComponent(new functions()));
-    }
+    public async Task InitializeAsync() => _c = await DuelClient.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        ProcessState.Reset();
-        _net.Dispose();
-        await _server.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await _c.DisposeAsync();
 
-    private void Until(Func<bool> condition)
-    {
-        for (int i = 0; i < 40000 && !condition(); i++)
-        {
-            _engine.Step();
-            if (i % 8 == 0) Thread.Sleep(1);
-        }
-        Assert.True(condition());
-    }
-
-    /// <summary>The player's save: party 1, 2, 42 at this level, every member with this skill word.</summary>
-    private functions Save(long level, int word)
-    {
-        var f = _engine.Scenes.LoadNow("setup").Canvas.GetComponent<functions>()!;
-        f.loadInit();
-        f.nowlv(level, true);
-        foreach (int c in new[] { 1, 2, 42 }) f.nowskilllv[c] = word;
-        f.save();
-        return f;
-    }
-
-    private static async Task<string> Answer(HttpRequest r)
-    {
-        for (int i = 0; i < 3000 && !r.IsDone; i++) await Task.Delay(5);
-        return ServerClient.answertext(r) ?? "";
-    }
-
-    /// <summary>
-    /// As the lobby does it: B's entry of the opponent list into the parameter block, the challenge with the
-    /// player's party, the server's seed; then the battle scene, run until a result panel opens.
-    /// </summary>
-    private async Task<GameMgrVs> Fight(functions f, string bid, Func<Task>? afterList = null)
-    {
-        OpponentEntry? b = null;
-        for (int i = 0; i < 60 && b == null; i++)
-            b = OpponentList.parse(await _server.Command(A, "f", "6"))!.FirstOrDefault(e => e.id.ToString() == bid);
-        Assert.NotNull(b);
-        vsselectMgr.vsparamof(b, true, GameMgrVs.vsparam);
-        if (afterList != null) await afterList();
-        var client = ServerClient.of(f);
-        var granted = ServerAnswer.classify(await Answer(client.command(f.nowuuid, ServerCommand.Challenge,
-            ServerRequest.challengeupload(f, GameMgrVs.vsparam[7]))), ServerCommand.Challenge);
-        Assert.Equal(AnswerKind.Challenge, granted.Kind);
-        Assert.NotNull(granted.Seed);
-        vsselectMgr.challenged(granted, GameMgrVs.vsparam);
-
-        _engine.Scenes.LoadNow("MainVS");
-        var battle = _engine.Scenes.Current!.Canvas.GetComponent<GameMgrVs>()!;
-        Until(() => battle.IsOverlayShown(6) || battle.IsOverlayShown(3) || battle.IsOverlayShown(5));
-        Assert.Equal(granted.Seed, battle.battleseed);
-        if (battle.IsOverlayShown(5)) battle.gamejudgenext();
-        return battle;
-    }
-
-    private async Task<string[]> User(string uuid) => ServerAnswer.classify(await _server.Command(uuid, "l")).Fields;
+    private void Until(Func<bool> condition) => _c.Until(condition);
+    private functions Save(long level, int word) => _c.Save(level, word);
+    private static Task<string> Answer(HttpRequest r) => DuelClient.Answer(r);
+    private Task<GameMgrVs> Fight(functions f, string bid, Func<Task>? afterList = null) => _c.Fight(f, bid, afterList);
+    private Task<string[]> User(string uuid) => _c.User(uuid);
 
     [Fact]
     public async Task A_forged_win_is_refused_and_the_ranking_stays_as_it_was()

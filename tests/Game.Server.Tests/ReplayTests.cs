@@ -13,91 +13,25 @@ namespace Game.Server.Tests;
 [Collection("lobby screen")]
 public sealed class ReplayTests : IAsyncLifetime
 {
-    private static readonly string A = ServerHost.Id(1), B = ServerHost.Id(2);
-    private const int StrongWord = 20 << 20 | 20 << 15 | 20 << 10 | 20 << 5 | 20;
+    private static readonly string A = DuelClient.A, B = DuelClient.B;
+    private const int StrongWord = DuelClient.StrongWord;
 
-    private ServerHost _server = null!;
-    private NetHttpClient _net = null!;
-    private RecordingHttp _http = null!;
-    private MemoryPreferenceStore _store = null!;
-    private Engine _engine = null!;
+    private DuelClient _c = null!;
+    private ServerHost _server => _c.Server;
+    private RecordingHttp _http => _c.Http;
+    private MemoryPreferenceStore _store => _c.Store;
+    private Engine _engine => _c.Engine;
 
-    public async Task InitializeAsync()
-    {
-        LobbyCache.reset();
-        _server = await ServerHost.StartAsync();
-        _net = new NetHttpClient(TimeSpan.FromSeconds(30));
-        _http = new RecordingHttp(_net, _ => false);
-        _store = new MemoryPreferenceStore();
-        _store.SetString("uuid", A);
-        _engine = new Engine(new Runtime.Platform
-        {
-            Http = _http,
-            Preferences = _store,
-            Settings = new Dictionary<string, string> { ["server"] = _server.BaseUrl.TrimEnd('/') },
-        });
-        GameApp.Register(_engine);
-        _engine.Scenes.Register("setup", scene => scene.Canvas.AddComponent(new functions()));
-    }
+    public async Task InitializeAsync() => _c = await DuelClient.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        ProcessState.Reset();
-        _net.Dispose();
-        await _server.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await _c.DisposeAsync();
 
-    private void Until(Func<bool> condition, bool frames = false)
-    {
-        for (int i = 0; i < 40000 && !condition(); i++)
-        {
-            // A drawn frame at the chosen speed, as the window runs the game.
-            if (frames) _engine.StepFrame();
-            else _engine.Step();
-            if (i % 8 == 0) Thread.Sleep(1);
-        }
-        Assert.True(condition());
-    }
+    private void Until(Func<bool> condition, bool frames = false) => _c.Until(condition, frames);
+    private T Current<T>() where T : class => _c.Current<T>();
+    private Task<string[]> User(string uuid) => _c.User(uuid);
 
-    private T Current<T>() where T : class => _engine.Scenes.Current!.Canvas.GetComponent<T>()!;
-
-    private async Task<string[]> User(string uuid) => ServerAnswer.classify(await _server.Command(uuid, "l")).Fields;
-
-    private static async Task<string> Answer(HttpRequest r)
-    {
-        for (int i = 0; i < 3000 && !r.IsDone; i++) await Task.Delay(5);
-        return ServerClient.answertext(r) ?? "";
-    }
-
-    /// <summary>
-    /// The player (party 1, 2, 42 at this level and skill word) challenges B as the lobby does and fights the duel
-    /// in the battle scene until a result panel opens; <paramref name="leaveAt"/> leaves from the menu at that frame.
-    /// </summary>
-    private async Task<GameMgrVs> Fight(long level, int word, string bid, int leaveAt = 0)
-    {
-        var f = _engine.Scenes.LoadNow("setup").Canvas.GetComponent<functions>()!;
-        f.loadInit();
-        f.nowlv(level, true);
-        foreach (int c in new[] { 1, 2, 42 }) f.nowskilllv[c] = word;
-        f.save();
-        OpponentEntry? b = null;
-        for (int i = 0; i < 60 && b == null; i++)
-            b = OpponentList.parse(await _server.Command(A, "f", "6"))!.FirstOrDefault(e => e.id.ToString() == bid);
-        vsselectMgr.vsparamof(b!, true, GameMgrVs.vsparam);
-        var granted = ServerAnswer.classify(await Answer(ServerClient.of(f).command(A, ServerCommand.Challenge,
-            ServerRequest.challengeupload(f, GameMgrVs.vsparam[7]))), ServerCommand.Challenge);
-        Assert.Equal(AnswerKind.Challenge, granted.Kind);
-        vsselectMgr.challenged(granted, GameMgrVs.vsparam);
-        _engine.Scenes.LoadNow("MainVS");
-        var battle = Current<GameMgrVs>();
-        if (leaveAt > 0) Until(() => battle.bosscount >= leaveAt);
-        else
-        {
-            Until(() => battle.IsOverlayShown(6) || battle.IsOverlayShown(3) || battle.IsOverlayShown(5));
-            if (battle.IsOverlayShown(5)) battle.gamejudgenext();
-        }
-        return battle;
-    }
+    /// <summary>The player (party 1, 2, 42 at this level and skill word) challenges B and fights the duel; <paramref name="leaveAt"/> leaves from the menu at that frame.</summary>
+    private Task<GameMgrVs> Fight(long level, int word, string bid, int leaveAt = 0) => _c.Fight(_c.Save(level, word), bid, leaveAt: leaveAt);
 
     /// <summary>Back in the lobby, the history button, then the newest row's replay button; returns the replaying battle.</summary>
     private GameMgrVs Replay(Action? inLobby = null)
