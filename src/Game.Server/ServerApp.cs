@@ -108,7 +108,9 @@ public static class ServerApp
         {
             long waiting = await store.ReadAsync(s => s.ReportCount(), ct);
             var (count, p50, p99, max) = booker.Waits.Summary();
-            if (ctx.Request.Query.ContainsKey("reset")) booker.Waits.Reset();
+            // Only the machine's own load tool may clear the figures.
+            if (ctx.Request.Query.ContainsKey("reset") && ctx.Connection.RemoteIpAddress is { } from && System.Net.IPAddress.IsLoopback(from))
+                booker.Waits.Reset();
             return Results.Text($"waiting {waiting} booked {count} wait_ms p50 {p50} p99 {p99} max {max}", "text/plain");
         });
         app.MapPost(LoginPath, (HttpContext ctx, GameService game) =>
