@@ -73,7 +73,9 @@ static int Kill(string dir, int runs)
     Directory.CreateDirectory(dir);
     var random = new Random(12345);
     string self = Environment.ProcessPath!;
-    var selfArgs = Environment.GetCommandLineArgs()[0].EndsWith(".dll", StringComparison.Ordinal) ? new[] { Environment.GetCommandLineArgs()[0] } : [];
+    // Under "dotnet SaveTorture.dll" the host needs the dll again; the apphost that "dotnet run" starts does not.
+    bool hosted = Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+    var selfArgs = hosted ? new[] { Environment.GetCommandLineArgs()[0] } : [];
     int invalid = 0, lost = 0, restored = 0, midSave = 0;
     for (int run = 1; run <= runs; run++)
     {
