@@ -1,5 +1,3 @@
-using System.Threading.Channels;
-
 namespace Game.Server;
 
 /// <summary>Tells the booker that a report was recorded in this process, so it need not wait for its next look.</summary>
