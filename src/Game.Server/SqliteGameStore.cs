@@ -4,9 +4,9 @@ using Microsoft.Data.Sqlite;
 namespace Game.Server;
 
 /// <summary>
-/// SQLite in one file, in WAL mode: one writer connection behind an async gate (SQLite takes one writer at a
-/// time anyway, and a waiting request holds no thread), and a pool of reader connections that read a
-/// consistent snapshot beside the writer.
+/// SQLite in one file, in WAL mode: one writer connection fed by a queue (SQLite takes one writer at a time
+/// anyway, and a waiting request holds no thread), and a pool of reader connections that read a consistent
+/// snapshot beside the writer. The writer commits the units waiting together (<see cref="WriterLoop"/>).
 ///
 /// synchronous=NORMAL: in WAL mode a commit is in the WAL file (the operating system's cache) before it is
 /// acknowledged, so killing the process loses nothing; only a power cut or kernel crash may lose the last
@@ -17,7 +17,10 @@ public sealed class SqliteGameStore : IGameStore
     private readonly string _connection;
     private readonly SqlSession _writer;
     private readonly SqliteConnection _writerDb;
-    private readonly SemaphoreSlim _gate = new(1, 1);
+    private readonly Channel<IUnit> _queue = Channel.CreateUnbounded<IUnit>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writerLoop;
+    /// <summary>Units sharing one commit at most: bounds how long the last of them waits for the first.</summary>
+    private const int BatchUnits = 64;
     private readonly Channel<(SqliteConnection Db, SqlSession Session)> _readers =
         Channel.CreateUnbounded<(SqliteConnection, SqlSession)>();
     private readonly int _maxReaders = Math.Clamp(Environment.ProcessorCount * 2, 4, 64);
@@ -35,6 +38,7 @@ public sealed class SqliteGameStore : IGameStore
         Exec(_writerDb, "PRAGMA journal_mode=WAL;");
         Migrate(hasher);
         _writer = new SqlSession(_writerDb, postgres: false) { KeepCommands = true };
+        _writerLoop = Task.Run(WriterLoop);
         StoreSetup.SeedHouseParties(this).GetAwaiter().GetResult();
     }
 
@@ -204,29 +208,98 @@ public sealed class SqliteGameStore : IGameStore
         tx.Commit();
     }
 
-    public async Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work, CancellationToken ct = default)
+    public Task<T> WriteAsync<T>(Func<IStoreSession, Task<T>> work, CancellationToken ct = default)
     {
-        await _gate.WaitAsync(ct);
-        try
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var unit = new Unit<T>(work, ct);
+        if (!_queue.Writer.TryWrite(unit)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        return unit.Result.Task;
+    }
+
+    /// <summary>A write waiting for the writer: it runs inside a batch's transaction and is answered after that commit.</summary>
+    private interface IUnit
+    {
+        CancellationToken Token { get; }
+        Task Run(IStoreSession s);
+        void Done(Exception? failed);
+    }
+
+    private sealed class Unit<T>(Func<IStoreSession, Task<T>> work, CancellationToken ct) : IUnit
+    {
+        public readonly TaskCompletionSource<T> Result = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _value;
+        private Exception? _error;
+        public CancellationToken Token => ct;
+
+        public async Task Run(IStoreSession s)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            using var tx = _writerDb.BeginTransaction(deferred: false);
-            _writer.Transaction = tx;
-            try
+            try { _value = await work(s); }
+            catch (Exception e)
             {
-                var r = await work(_writer);
-                tx.Commit();
-                return r;
-            }
-            finally
-            {
-                // Disposing an uncommitted transaction rolls it back.
-                _writer.Transaction = null;
+                _error = e;
+                throw;
             }
         }
-        finally
+
+        /// <summary>Its own failure first; otherwise the batch's (a failed commit), or its value.</summary>
+        public void Done(Exception? failed)
         {
-            _gate.Release();
+            if ((_error ?? failed) is not { } e) Result.TrySetResult(_value!);
+            else if (e is OperationCanceledException oc) Result.TrySetCanceled(oc.CancellationToken);
+            else Result.TrySetException(e);
+        }
+    }
+
+    /// <summary>
+    /// The one writer. It takes every unit waiting (up to <see cref="BatchUnits"/>) and runs them in one
+    /// transaction, each inside a savepoint of its own, so a unit that fails undoes only its own statements.
+    /// All are answered after the one commit, so an answer still means the write is in the WAL, and many
+    /// small writes share one commit's page writes instead of each writing the same hot pages again.
+    /// </summary>
+    private async Task WriterLoop()
+    {
+        var batch = new List<IUnit>(BatchUnits);
+        while (await _queue.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < BatchUnits && _queue.Reader.TryRead(out var u))
+                if (u.Token.IsCancellationRequested) u.Done(new OperationCanceledException(u.Token));
+                else batch.Add(u);
+            if (batch.Count == 0) continue;
+            Exception? failed = null;
+            try
+            {
+                using var tx = _writerDb.BeginTransaction(deferred: false);
+                _writer.Transaction = tx;
+                try
+                {
+                    foreach (var u in batch)
+                    {
+                        tx.Save("unit");
+                        try
+                        {
+                            await u.Run(_writer);
+                            tx.Release("unit");
+                        }
+                        catch (Exception)
+                        {
+                            tx.Rollback("unit");
+                            tx.Release("unit");
+                        }
+                    }
+                    tx.Commit();
+                }
+                finally
+                {
+                    // Disposing an uncommitted transaction rolls it back.
+                    _writer.Transaction = null;
+                }
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+            foreach (var u in batch) u.Done(failed);
         }
     }
 
@@ -275,23 +348,17 @@ public sealed class SqliteGameStore : IGameStore
 
     public async ValueTask DisposeAsync()
     {
-        // Waits for the running write to commit.
-        await _gate.WaitAsync();
-        try
+        if (_disposed) return;
+        _disposed = true;
+        // The writes already queued still commit.
+        _queue.Writer.TryComplete();
+        await _writerLoop;
+        _writer.DisposeCommands();
+        _writerDb.Dispose();
+        while (_readers.Reader.TryRead(out var r))
         {
-            if (_disposed) return;
-            _disposed = true;
-            _writer.DisposeCommands();
-            _writerDb.Dispose();
-            while (_readers.Reader.TryRead(out var r))
-            {
-                r.Session.DisposeCommands();
-                r.Db.Dispose();
-            }
-        }
-        finally
-        {
-            _gate.Release();
+            r.Session.DisposeCommands();
+            r.Db.Dispose();
         }
     }
 }
