@@ -7,11 +7,11 @@ namespace Game.Server;
 ///
 /// Exact for this process's own bookings: a booking that moves points holds a <see cref="Fence"/> from
 /// before its unit starts until its move is applied, and a read of the database waits until no fence is
-/// held and keeps new ones out until its table is installed. So every move applied before a read was
-/// committed before it (the read holds it; the table it replaces is dropped), and every move applied after
-/// it was committed after it (applied on top); none is lost or counted twice, and no list of moves to
-/// sort out later is needed. The price is that bookings of this process wait while the board is read (a
-/// few milliseconds, once a second at most); requests never wait for it, except for a season's first read.
+/// held and keeps new ones out until its table is installed. So a move applied before a read was committed
+/// before it (the read counts it), and a move applied after it was committed after it (it lands on the
+/// new table): none is lost or counted twice, and no side list of moves that may or may not be in a read
+/// is needed. The price is that this process's bookings wait while the board is read (a few milliseconds,
+/// once a second at most); requests never wait for it, except for a season's first read.
 ///
 /// Other processes' bookings show when the board is read again: a request finding it a second old starts
 /// a read in the background and is answered from the kept one, as the opponent list is. Counted rules
