@@ -10,7 +10,7 @@ namespace Game.Server;
 /// server will not do is answered with <see cref="Refused"/>, which has no ":" and so reads as a failure.
 /// </summary>
 public sealed class GameService(IGameStore store, GameClock clock, ServerOptions options, IdentifierHasher hasher, SeasonKeeper seasons,
-    Referee referee, OpponentPool pool, ReportSignal signal, ILogger<GameService> log)
+    Referee referee, OpponentPool pool, RankBoard board, ReportSignal signal, ILogger<GameService> log)
 {
     public const string Refused = "error";
 
@@ -78,13 +78,7 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
         return k1 switch
         {
             "l" => await UserRecord(ctx, ct),
-            "n" => await Write(ctx, true, async (s, p) =>
-            {
-                p.Name = FormCheck.Name(arg)!;
-                await s.SetName(p.Id, p.Name);
-                pool.Changed();
-                return await Record(s, p, season, "n");
-            }, ct),
+            "n" => await Named(ctx, FormCheck.Name(arg)!, ct),
             "s" => await store.ReadAsync(async s => DefenceRecord(await s.FindByKey(key) is { } p ? await s.GetDefence(p.Id) : null, "s"), ct),
             "d" => RefusedParty(FormCheck.Party(arg)!) ? Answer.No : await Write(ctx, true, async (s, p) =>
             {
@@ -162,21 +156,37 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     /// <summary>"l": a read when the player is known and current; otherwise the row is made or brought up to date first.</summary>
     private async Task<Answer> UserRecord(Ctx ctx, CancellationToken ct)
     {
-        // The row and its rank counters in one statement: one round trip to a database server.
+        // The row by its key, the place from the kept board: one indexed read.
+        var ranks = await board.Ready(ctx.Season, ct);
         var answer = await store.ReadAsync(async s =>
-            await s.FindByKeyRanked(ctx.Key, ctx.Season) is ({ } p, var counts) && p.Season >= ctx.Season
-                ? await Record(s, p, ctx.Season, "l", counts) : (Answer?)null, ct);
-        return answer ?? await Write(ctx, true, (s, p) => Record(s, p, ctx.Season, "l"), ct);
+            await s.FindByKey(ctx.Key) is { } p && p.Season >= ctx.Season ? Record(p, ctx.Season, "l", ranks) : (Answer?)null, ct);
+        return answer ?? await Write(ctx, true, (s, p) => Task.FromResult(Record(p, ctx.Season, "l", ranks)), ct);
+    }
+
+    private async Task<Answer> Named(Ctx ctx, string name, CancellationToken ct)
+    {
+        // Awaited outside the unit: a write holds no connection while the board is first read.
+        var ranks = await board.Ready(ctx.Season, ct);
+        return await Write(ctx, true, async (s, p) =>
+        {
+            p.Name = name;
+            await s.SetName(p.Id, p.Name);
+            pool.Changed();
+            return Record(p, ctx.Season, "n", ranks);
+        }, ct);
     }
 
     // 0 loaded mark (never "r" or "f", which would read as a list), 1 name, 2 season, 3 "0" while the reward
     // is open, 4 challenges today, 5-6 last season, 7-10 this season's battles, 11 points, 12 rank,
     // 13 ranked players, 14 marker, 15 server id.
-    private async Task<Answer> Record(IStoreSession s, Player p, long season, string marker, (long Above, long Ranked)? counts = null)
+    private Answer Record(Player p, long season, string marker, RankBoard.Table ranks)
     {
         long points = p.PointsIn(season);
-        var (above, ranked) = counts ?? await s.RankCounts(season, points);
+        var (above, ranked) = ranks.Counts(points);
         long rank = points > 0 ? above + 1 : 0;
+        // The board may not hold this player's newest points yet (another process booked them): the count
+        // of ranked players never reads below the player's own place.
+        ranked = Math.Max(ranked, rank);
         bool current = p.Season >= season;
         return new Answer(string.Join(':', "u", p.Name, N(season), p.RewardOpen ? "0" : "1",
             N(p.ChallengesOn(clock.Day)), N(p.LastRank), N(p.LastPoints), N(current ? p.AttackWins : 0),
@@ -389,14 +399,26 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
     {
         // Outside the unit: a season change it may start is a write of its own.
         long season = await seasons.Current(ct);
-        return await store.WriteAsync(s => BookWaiting(s, r, verdict, season), ct);
+        // Only a win moves points: it holds the board's fence from before its unit until its move is applied.
+        using var fence = r.Bonus >= 0 && verdict is { Won: true } ? await board.Enter(ct) : null;
+        RankBoard.Move? move = null;
+        bool taken = await store.WriteAsync(async s =>
+        {
+            // Set by the attempt that commits: a retried unit applies its move once.
+            move = null;
+            var (removed, moved) = await BookWaiting(s, r, verdict, season);
+            move = moved;
+            return removed;
+        }, ct);
+        if (move is { } m) fence!.Apply(m);
+        return taken;
     }
 
-    private async Task<bool> BookWaiting(IStoreSession s, WaitingReport r, Verdict? verdict, long season)
+    private async Task<(bool Removed, RankBoard.Move? Move)> BookWaiting(IStoreSession s, WaitingReport r, Verdict? verdict, long season)
     {
-        if (!await s.TakeReport(r.Id)) return false;
-        if (r.Bonus >= 0 && verdict == null) return true;
-        if (await s.FindById(r.Player, forUpdate: true) is not { } p) return true;
+        if (!await s.TakeReport(r.Id)) return (false, null);
+        if (r.Bonus >= 0 && verdict == null) return (true, null);
+        if (await s.FindById(r.Player, forUpdate: true) is not { } p) return (true, null);
         await Fresh(s, p, season);
         var duel = r.Duel;
         if (r.Bonus < 0 || verdict is not { Won: true } v)
@@ -405,20 +427,22 @@ public sealed class GameService(IGameStore store, GameClock clock, ServerOptions
                 log.LogWarning("win report refused from player {Id} against {Opponent}: the server's run of seed {Seed} is a loss after {Frames} frames",
                     p.Id, duel.Opponent, duel.Seed, verdict!.Value.Frames);
             await Book(s, p, duel.Opponent, won: false, 0, r.Time, season, duel);
-            return true;
+            return (true, null);
         }
         var (above, _) = await s.RankCounts(p.Season, p.Points);
         long rank = p.Points > 0 ? above + 1 : 0;
         long points = r.Bonus + (rank == 0 ? 5 : 15 - 2 * DivisionIndex(rank));
-        await Book(s, p, duel.Opponent, won: true, points, r.Time, season, duel);
-        return true;
+        return (true, await Book(s, p, duel.Opponent, won: true, points, r.Time, season, duel));
     }
 
-    private async Task Book(IStoreSession s, Player p, long opponent, bool won, long points, long now, long season, OpenChallenge? duel)
+    /// <summary>Books one result; returns the attacker's points move when it won points (a loss moves none).</summary>
+    private async Task<RankBoard.Move?> Book(IStoreSession s, Player p, long opponent, bool won, long points, long now, long season, OpenChallenge? duel)
     {
         // The defender's counters count in this season too.
         if (await s.FindById(opponent, forUpdate: true) is { } d) await Fresh(s, d, season);
+        long from = p.Points;
         await s.AddResult(p, opponent, won, points, now, duel is { Refereed: true } ? duel : null, options.ReplaysPerPlayer);
+        return points > 0 ? new RankBoard.Move(p.Season, from, p.Points) : null;
     }
 
     /// <summary>Once per game day the answer carries the proof the client accepts; otherwise a proof that fails.</summary>

@@ -73,8 +73,6 @@ public interface IStoreSession
     /// <param name="forUpdate">Holds the row until the unit ends (PostgreSQL); SQLite writes are serialised anyway.</param>
     Task<Player?> FindByKey(byte[] key, bool forUpdate = false);
     Task<Player?> FindById(long id, bool forUpdate = false);
-    /// <summary><see cref="FindByKey"/> and <see cref="RankCounts"/> of the row's points in <paramref name="season"/> at once.</summary>
-    Task<(Player? Player, (long Above, long Ranked) Counts)> FindByKeyRanked(byte[] key, long season);
     /// <summary>Makes the player unless another request just did; returns the row, held for update.</summary>
     Task<Player> Create(byte[] key, long now, long season, long rnd);
     Task SaveSeasonReset(Player p);

@@ -35,6 +35,7 @@ public static class ServerApp
         builder.Services.AddSingleton<ReportBooker>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<ReportBooker>());
         builder.Services.AddSingleton<OpponentPool>();
+        builder.Services.AddSingleton<RankBoard>();
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton(new PlayerLimits(options.Limits));
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(options.ShutdownSeconds));

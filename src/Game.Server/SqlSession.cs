@@ -102,21 +102,6 @@ internal sealed class SqlSession(DbConnection db, bool postgres) : IStoreSession
             ? rows[0].Item1 : null;
     }
 
-    // The points the row holds in the season (none from an older one), then the same sums as RankCounts.
-    private static readonly string FindByKeyRankedSql = $"SELECT {PlayerColumns}, key, "
-        + "CAST((SELECT COALESCE(SUM(b.n), 0) FROM rank_buckets b WHERE b.season = @s AND b.bucket > x.pts / @w) "
-        + "+ (SELECT COALESCE(SUM(t.n), 0) FROM rank_steps t WHERE t.season = @s AND t.points > x.pts AND t.points < (x.pts / @w + 1) * @w) AS BIGINT), "
-        + "CAST((SELECT COALESCE(SUM(b.n), 0) FROM rank_buckets b WHERE b.season = @s) AS BIGINT) "
-        + $"FROM (SELECT {PlayerColumns}, key, CASE WHEN season = @s AND points > 0 THEN points ELSE 0 END AS pts FROM players WHERE key = @k) x";
-
-    public async Task<(Player? Player, (long Above, long Ranked) Counts)> FindByKeyRanked(byte[] key, long season)
-    {
-        var rows = await Rows(FindByKeyRankedSql, r => (ReadPlayer(r), (byte[])r.GetValue(17), r.GetInt64(18), r.GetInt64(19)),
-            ("@k", key), ("@s", season), ("@w", BucketWidth));
-        return rows.Count == 1 && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(rows[0].Item2, key)
-            ? (rows[0].Item1, (rows[0].Item3, rows[0].Item4)) : (null, (0, 0));
-    }
-
     public async Task<Player?> FindById(long id, bool forUpdate = false) =>
         (await Rows($"SELECT {PlayerColumns} FROM players WHERE id = @i" + (forUpdate ? _forUpdate : ""), ReadPlayer, ("@i", id)))
         .FirstOrDefault();

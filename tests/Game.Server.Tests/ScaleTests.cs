@@ -128,6 +128,82 @@ public sealed class ScaleTests
         Assert.Equal(("13", "262"), (after[UserRecord.Points], after[UserRecord.Rank]));
     }
 
+    private static async Task<string[]> User(ServerHost host, string uuid) => ServerAnswer.classify(await host.Command(uuid, "l")).Fields;
+
+    private static async Task Win(ServerHost attacker, string a, string bid)
+    {
+        await attacker.Challenge(a, bid);
+        await attacker.Command(a, "p", bid + ":5");
+        await attacker.Settled();
+    }
+
+    [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
+    public async Task A_win_booked_here_shows_in_every_rank_at_once_without_reading_the_board_again(string store)
+    {
+        await using var host = await ServerHost.StartOn(store, NoLimits);
+        // Five players on 3, 6, 9, 12 and 15 points.
+        await Populate(host, 5, i => 3 * i);
+        string a = ServerHost.Id(1), nine = ServerHost.Id(1003);
+        string bid = (await User(host, ServerHost.Id(1001)))[UserRecord.Id];
+        var u = await User(host, a);
+        Assert.Equal(("0", "0", "5"), (u[UserRecord.Points], u[UserRecord.Rank], u[UserRecord.Ranked]));
+        host.Service<RankBoard>().MaxAgeMs = long.MaxValue;
+
+        // Unranked: 5 + 5 points, below 12 and 15.
+        await Win(host, a, bid);
+        u = await User(host, a);
+        Assert.Equal(("10", "3", "6"), (u[UserRecord.Points], u[UserRecord.Rank], u[UserRecord.Ranked]));
+        var n = await User(host, nine);
+        Assert.Equal(("4", "6"), (n[UserRecord.Rank], n[UserRecord.Ranked]));
+        // Rank 3 (first division): 5 + 15 more, from one points value to another.
+        await Win(host, a, bid);
+        u = await User(host, a);
+        Assert.Equal(("30", "1", "6"), (u[UserRecord.Points], u[UserRecord.Rank], u[UserRecord.Ranked]));
+        Assert.Equal("2", (await User(host, ServerHost.Id(1005)))[UserRecord.Rank]);
+        n = await User(host, nine);
+        Assert.Equal(("4", "6"), (n[UserRecord.Rank], n[UserRecord.Ranked]));
+    }
+
+    [SkippableFact]
+    public async Task A_win_booked_by_another_process_shows_once_the_board_is_read_again()
+    {
+        // This one books nothing; the second server, on the same database, books the win.
+        await using var here = await ServerHost.StartOn(TestStores.Postgres, [.. NoLimits, "--Game:BookReports=false"]);
+        var there = await here.StartAgainAsync("--Game:BookReports=true");
+        try
+        {
+            // Three players on 20, 30 and 40 points.
+            await Populate(here, 3, i => 10 + 10 * i);
+            string a = ServerHost.Id(1), twenty = ServerHost.Id(1001);
+            string bid = (await User(here, twenty))[UserRecord.Id];
+            var board = here.Service<RankBoard>();
+            board.MaxAgeMs = long.MaxValue;
+            var t = await User(here, twenty);
+            Assert.Equal(("3", "3"), (t[UserRecord.Rank], t[UserRecord.Ranked]));
+            await User(here, a);
+
+            await Win(there, a, bid);
+            // Not read again yet: the win is not on this board, but the ranked count never reads below the winner's place.
+            var u = await User(here, a);
+            Assert.Equal(("10", "4", "4"), (u[UserRecord.Points], u[UserRecord.Rank], u[UserRecord.Ranked]));
+
+            board.MaxAgeMs = 100;
+            string ranked = "";
+            for (int i = 0; i < 250 && ranked != "4"; i++)
+            {
+                ranked = (await User(here, twenty))[UserRecord.Ranked];
+                if (ranked != "4") await Task.Delay(20);
+            }
+            Assert.Equal("4", ranked);
+            u = await User(here, a);
+            Assert.Equal(("4", "4"), (u[UserRecord.Rank], u[UserRecord.Ranked]));
+        }
+        finally
+        {
+            await there.StopAsync();
+        }
+    }
+
     [SkippableTheory, MemberData(nameof(TestStores.Both), MemberType = typeof(TestStores))]
     public async Task The_season_closes_in_the_background_once_and_requests_see_it_whole(string store)
     {
