@@ -20,6 +20,9 @@ public sealed class PostgresGameStore : IGameStore
     {
         var csb = new NpgsqlConnectionStringBuilder(connectionString);
         if (csb.MaxAutoPrepare == 0) csb.MaxAutoPrepare = 64;
+        // The server keeps no session state (no SET, LISTEN, temporary tables or session locks), so a
+        // connection going back to the pool needs no reset: skipping it saves PostgreSQL a statement per request.
+        if (!connectionString.Replace(" ", "").Contains("NoResetOnClose", StringComparison.OrdinalIgnoreCase)) csb.NoResetOnClose = true;
         var store = new PostgresGameStore(NpgsqlDataSource.Create(csb.ConnectionString));
         store.CreateSchema().GetAwaiter().GetResult();
         StoreSetup.SeedHouseParties(store).GetAwaiter().GetResult();
