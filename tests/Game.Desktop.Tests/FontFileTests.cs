@@ -89,6 +89,38 @@ public class FontFileTests
         Assert.Equal(29, first.RasterHeightFor(20));
     }
 
+    [Fact]
+    public void A_collection_face_read_from_its_file_draws_with_outlines_read_on_demand()
+    {
+        int header = 12 + 4 * 2, dirLength = 12 + 16 * Layout.Length;
+        int tables0 = header + 2 * dirLength, tables1 = tables0 + Layout.Sum(t => t.Item2);
+        var head = new byte[header];
+        BinaryPrimitives.WriteUInt32BigEndian(head, 0x74746366);
+        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(4), 0x00010000);
+        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(8), 2);
+        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(12), (uint)header);
+        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(16), (uint)(header + dirLength));
+        byte[] ttc = [.. head, .. Directory(0x00010000, tables0, Layout), .. Directory(0x00010000, tables1, Layout),
+            .. Face(1000, 1160, -288, 880, -120), .. Face(2048, 1900, -500, 1800, -248)];
+        string dir = System.IO.Directory.CreateTempSubdirectory("font-ttc").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "two.ttc");
+            File.WriteAllBytes(path, ttc);
+            // The second face's glyph lies at its absolute place in the file, after the first face's tables.
+            using var font = FontFile.Load(path, 1, 0, out var error);
+            Assert.True(font != null, error);
+            Assert.True(font.ReadsOutlinesOnDemand);
+            Assert.Equal(2048, font.UnitsPerEm);
+            Assert.True(GlyphAtlas.FontHas(font, 'A'));
+            Assert.False(GlyphAtlas.FontHas(font, 'B'));
+        }
+        finally
+        {
+            System.IO.Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 })]
     [InlineData(new byte[] { 0x50, 0x4B, 0x03, 0x04, 0, 0, 0, 0, 0, 0, 0, 0 })]

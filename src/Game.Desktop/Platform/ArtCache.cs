@@ -214,6 +214,7 @@ internal sealed class ArtCache(ISpriteSource pictures, ISoundSource sounds) : IS
             _largeGate.Wait();
             _largeScratch.Clear();
             _largeGate.Release();
+            if (!cancel.IsCancellationRequested) ReturnStartMemory();
         }, TaskScheduler.Default);
     }
 
@@ -231,6 +232,11 @@ internal sealed class ArtCache(ISpriteSource pictures, ISoundSource sounds) : IS
         if (now - last < YoungBudget || Interlocked.CompareExchange(ref _allocatedAtCollect, now, last) != last) return;
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
+
+    // The start's garbage (the pictures' scratch, the font check, the first scenes) leaves the collector with
+    // 10-15 MB of free pages it keeps committed for later allocations, which at this pace never come. One
+    // compacting collection that hands them back to the system costs 3-8 ms once.
+    private static void ReturnStartMemory() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     public Task PrewarmSounds(IEnumerable<string> keys, ILog log, CancellationToken cancel) =>
         Start(() =>

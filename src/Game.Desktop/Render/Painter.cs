@@ -31,7 +31,8 @@ internal sealed unsafe class Painter : IDisposable
         public uint Rgba;
     }
 
-    private const int Capacity = 6 * 16384;
+    // A busy screen draws a few hundred quads; a frame with more than this many is drawn in several batches.
+    private const int Capacity = 6 * 4096;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     private readonly Vertex[] _vertices = new Vertex[Capacity];

@@ -18,18 +18,23 @@ internal sealed class FontCheck
     /// <summary>A glyph box larger than this many ems is damage (the bitmap size would overflow).</summary>
     private const int MaxGlyphEms = 16;
 
-    private readonly byte[] _data;
+    private FontBytes _data;
     private readonly int _cmapEnd;
     private readonly int _indexMap;
     private readonly int _hmtx, _hmtxLength, _longMetrics;
     private readonly bool[] _glyphOk;
     private readonly Cff? _cff;
+    private readonly int _glyf, _glyfLength, _loca, _locaFormat, _upem;
+
+    // Outlines read in as glyphs are asked for (see ReadOutlinesOnDemand): whether each is in place and sound.
+    private Func<long, int, bool>? _fill;
+    private byte[]? _inPlace;
 
     public int NumGlyphs { get; }
     public int DamagedGlyphs { get; }
 
     /// <summary>Checks data whose table directory is at offset 0; throws <see cref="FontDamagedException"/> if the font cannot be used.</summary>
-    public FontCheck(byte[] data)
+    public FontCheck(FontBytes data)
     {
         _data = data;
         int tables = U16(4);
@@ -76,6 +81,7 @@ internal sealed class FontCheck
             if (format > 1) throw Damaged("its loca format is unknown");
             long needed = (NumGlyphs + 1L) * (format == 0 ? 2 : 4);
             if (needed > locaLen) throw Damaged("its loca table is shorter than its glyph count");
+            (_glyf, _glyfLength, _loca, _locaFormat, _upem) = (glyf, glyfLen, loca, format, upem);
             var state = new byte[NumGlyphs];
             for (int g = 0; g < NumGlyphs; g++) _glyphOk[g] = CheckGlyf(g, glyf, glyfLen, loca, format, upem, state, 0);
         }
@@ -106,7 +112,26 @@ internal sealed class FontCheck
         if (glyph <= 0 || glyph >= NumGlyphs || !_glyphOk[glyph]) return false;
         // The advance it reads for the glyph.
         long at = glyph < _longMetrics ? 4L * glyph : 4L * _longMetrics + 2L * (glyph - _longMetrics);
-        return at + 2 <= _hmtxLength && _hmtx + at + 2 <= _data.Length;
+        if (at + 2 > _hmtxLength || _hmtx + at + 2 > _data.Length) return false;
+        if (_inPlace == null) return true;
+        lock (_inPlace) return CheckGlyf(glyph, _glyf, _glyfLength, _loca, _locaFormat, _upem, _inPlace, 0);
+    }
+
+    /// <summary>Whether this font's outlines are in a glyf table (which can be read in glyph by glyph).</summary>
+    public bool HasGlyf => _glyf > 0;
+
+    /// <summary>
+    /// From now on the checks read <paramref name="data"/>, which holds everything but the glyf table's
+    /// contents; <paramref name="fill"/> copies a range of the file into it (false when it cannot). A glyph is
+    /// read in the first time <see cref="CanDraw"/> asks for it and checked again there with its components,
+    /// since the file may have changed since the first check: what the rasteriser gets is always checked.
+    /// </summary>
+    public void ReadOutlinesOnDemand(FontBytes data, Func<long, int, bool> fill)
+    {
+        if (!HasGlyf) throw new InvalidOperationException("only glyf outlines are read on demand");
+        _data = data;
+        _fill = fill;
+        _inPlace = new byte[NumGlyphs];
     }
 
     // ---- Character map -----------------------------------------------------------------------------------
@@ -228,7 +253,7 @@ internal sealed class FontCheck
         bool ok;
         try
         {
-            ok = GlyfSound(g, glyf, glyfLen, loca, format, upem, state, depth);
+            ok = (_fill == null || ReadIn(g, glyf, glyfLen, loca, format)) && GlyfSound(g, glyf, glyfLen, loca, format, upem, state, depth);
         }
         catch (FontDamagedException)
         {
@@ -236,6 +261,15 @@ internal sealed class FontCheck
         }
         state[g] = ok ? (byte)2 : (byte)3;
         return ok;
+    }
+
+    private bool ReadIn(int g, int glyf, int glyfLen, int loca, int format)
+    {
+        long start = format == 0 ? U16(loca + g * 2) * 2L : U32(loca + g * 4);
+        long end = format == 0 ? U16(loca + g * 2 + 2) * 2L : U32(loca + g * 4 + 4);
+        if (start == end) return true;
+        if (end < start || end > glyfLen) return false;
+        return _fill!(glyf + start, (int)(end - start));
     }
 
     private bool GlyfSound(int g, int glyf, int glyfLen, int loca, int format, int upem, byte[] state, int depth)
@@ -462,7 +496,7 @@ internal sealed class FontCheck
     // ---- Reading -----------------------------------------------------------------------------------------
 
     /// <summary>Big-endian reads inside one range of the data; any read outside throws.</summary>
-    private readonly struct Reader(byte[] data, int start, int length)
+    private readonly struct Reader(FontBytes data, int start, int length)
     {
         public int Length => length;
         public void Need(long end)

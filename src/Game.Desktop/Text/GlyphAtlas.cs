@@ -133,12 +133,10 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
             var slot = new int[cps.Count];
             for (int i = 0; i < cps.Count; i++)
                 if (_font.CanDraw(cps[i])) { slot[requested] = i; request[requested++] = cps[i]; }
-            // The rasteriser reads the font only during the call, so it gets the checked bytes themselves
-            // (pinned for the call) instead of a second, native copy of the whole file.
+            // The rasteriser gets the checked bytes themselves, not a copy of its own.
             if (requested > 0)
                 fixed (int* p = request)
-                fixed (byte* data = _font.Data)
-                    infos = Raylib.LoadFontData(data, _font.Data.Length, rasterHeight, p, requested, FontType.Default);
+                    infos = Raylib.LoadFontData(_font.Data.Pointer, _font.Data.Length, rasterHeight, p, requested, FontType.Default);
             // Raylib 5.5 returns one entry per requested codepoint; check each one really is the glyph asked for.
             if (infos != null)
                 for (int k = 0; k < requested; k++)
@@ -213,9 +211,7 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
     {
         if (!font.CanDraw(codepoint)) return false;
         int cp = codepoint;
-        GlyphInfo* info;
-        fixed (byte* mem = font.Data)
-            info = Raylib.LoadFontData(mem, font.Data.Length, font.RasterHeightFor(16), &cp, 1, FontType.Default);
+        var info = Raylib.LoadFontData(font.Data.Pointer, font.Data.Length, font.RasterHeightFor(16), &cp, 1, FontType.Default);
         if (info == null) return false;
         bool has = info->Value == codepoint && info->Image.Data != null && info->Image.Width > 0;
         Raylib.UnloadFontData(info, 1);
@@ -235,9 +231,14 @@ internal sealed unsafe class GlyphAtlas : IGlyphMetrics, IDisposable
                 continue;
             }
             if (font.DamagedGlyphs > 0) log.Warn($"font {path}: {font.DamagedGlyphs} damaged glyphs are drawn as boxes");
-            if (FontHas(font, 0x3042)) return font;
+            if (FontHas(font, 0x3042))
+            {
+                fallback?.Dispose();
+                return font;
+            }
             if (path == setting) log.Warn($"font {path} has no Japanese characters; looking for another");
-            fallback ??= font;
+            if (fallback == null) fallback = font;
+            else font.Dispose();
         }
         log.Warn(FontLocator.MissingFontHint);
         return fallback;

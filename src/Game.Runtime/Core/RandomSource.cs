@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Game.Runtime;
 
 /// <summary>The game's one random source: integer draws in [a, b), float draws in [a, b].</summary>
@@ -27,7 +25,7 @@ public sealed class SeededRandom : IRandom
     }
 
     /// <summary>A source seeded from the operating system's secure generator.</summary>
-    public static SeededRandom CreateSecure() => new(BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)));
+    public static SeededRandom CreateSecure() => new(SecureBits.NextUInt64());
 
     private static ulong SplitMix(ref ulong x)
     {
@@ -85,5 +83,49 @@ public sealed class SeededRandom : IRandom
         // The same rounding (or an overflowing span) must not leave the range either.
         float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
         return r < lo ? lo : r > hi ? hi : r;
+    }
+}
+
+/// <summary>
+/// Unpredictable numbers from the operating system's secure generator. <see cref="Guid.NewGuid"/> takes 122 of
+/// its bits from that generator on every platform, and asking it keeps the crypto library out of the game:
+/// on Linux RandomNumberGenerator goes through OpenSSL, whose libraries stay about 5 MB resident once loaded.
+/// </summary>
+public static class SecureBits
+{
+    public static ulong NextUInt64()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        Fill(bytes);
+        return BitConverter.ToUInt64(bytes);
+    }
+
+    /// <summary>Uniform in [0, maxExclusive); 0 when the range is empty.</summary>
+    public static int Range(int maxExclusive)
+    {
+        if (maxExclusive <= 1) return 0;
+        uint n = (uint)maxExclusive;
+        // Values in the last, incomplete run of n are drawn again, so every result is equally likely.
+        uint limit = uint.MaxValue - (uint.MaxValue % n + 1) % n;
+        Span<byte> bytes = stackalloc byte[4];
+        while (true)
+        {
+            Fill(bytes);
+            uint x = BitConverter.ToUInt32(bytes);
+            if (x <= limit) return (int)(x % n);
+        }
+    }
+
+    public static void Fill(Span<byte> target)
+    {
+        Span<byte> guid = stackalloc byte[16];
+        int at = 0;
+        while (at < target.Length)
+        {
+            Guid.NewGuid().TryWriteBytes(guid);
+            // Byte 7 carries the version and byte 8 the variant; the other fourteen are random.
+            for (int i = 0; i < 16 && at < target.Length; i++)
+                if (i is not (7 or 8)) target[at++] = guid[i];
+        }
     }
 }

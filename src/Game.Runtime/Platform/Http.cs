@@ -52,7 +52,9 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
 
     public const string TooLarge = "answer too large";
 
-    private readonly HttpClient _client;
+    // Made at the first request: a session that never reaches the server (most battles) does not carry the
+    // HTTP and TLS code the client brings in at once, about 5 MB resident.
+    private readonly Lazy<HttpClient> _client;
     private readonly TimeSpan _timeout;
     private readonly int _maxAnswer;
 
@@ -61,13 +63,14 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
         _timeout = timeout ?? TimeSpan.FromSeconds(15);
         _maxAnswer = maxAnswerBytes;
         // The time limit covers the whole exchange, body included (see SendAsync), so the client's own stays off.
-        _client = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        _client = new(() => new HttpClient { Timeout = Timeout.InfiniteTimeSpan });
     }
 
     public HttpRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> form)
     {
         var request = new HttpRequest(url, form);
-        _ = SendAsync(request);
+        // Started off the caller's thread: the first request makes the client, which takes a frame or two.
+        _ = Task.Run(() => SendAsync(request));
         return request;
     }
 
@@ -77,7 +80,7 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Post, request.Url) { Content = new FormUrlEncodedContent(request.Form) };
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token)
+            using var response = await _client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cts.Token)
                 .ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
@@ -125,7 +128,10 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
         return encoding.GetString(bytes);
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
 }
 
 /// <summary>Answers every request from a handler, at once unless it is held; records every request.</summary>

@@ -260,14 +260,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>SHA-256 over the values in key order, each key and value with its length before it.</summary>
     private static string Digest(IReadOnlyDictionary<string, string> values)
     {
-        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var hash = new Sha256();
         var length = new byte[4];
         void Add(string text)
         {
             var bytes = Encoding.UTF8.GetBytes(text);
             System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(length, bytes.Length);
-            hash.AppendData(length);
-            hash.AppendData(bytes);
+            hash.Append(length);
+            hash.Append(bytes);
         }
         foreach (var key in values.Keys.Where(k => k != DigestKey).Order(StringComparer.Ordinal))
         {

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Game.Runtime;
 
 namespace Game.Versus;
@@ -23,7 +22,7 @@ public static class PlayerId
         var chars = new char[Math.Max(0, length)];
         for (int i = 0; i < chars.Length; i++)
         {
-            int k = random?.Range(0, PASSWORD_CHARS.Length) ?? RandomNumberGenerator.GetInt32(PASSWORD_CHARS.Length);
+            int k = random?.Range(0, PASSWORD_CHARS.Length) ?? SecureBits.Range(PASSWORD_CHARS.Length);
             chars[i] = PASSWORD_CHARS[k];
         }
         return new string(chars);
