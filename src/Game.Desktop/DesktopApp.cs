@@ -77,10 +77,29 @@ internal static class DesktopApp
             StartTrace.Mark("font chosen");
             return font;
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // The save too (its checksum loads the crypto library), after the data folder's lock: a second copy
+        // on the same folder stops before reading it.
+        using var folderLock = new DataFolderLock(dataDir);
+        var readingSave = Task.Run<(FilePreferenceStore? Store, string? Error)>(() =>
+        {
+            if (!folderLock.TryTake() && folderLock.HeldElsewhere)
+                return (null, $"error: the game is already running with the data folder {dataDir}");
+            try
+            {
+                var store = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
+                StartTrace.Mark("save read");
+                return (store, null);
+            }
+            catch (SaveUnreadableException e)
+            {
+                return (null, $"error: {e.Message}");
+            }
+        });
         // Not cut short while it may be writing the first settings file.
         int Stop(int code)
         {
             loadingSettings.Wait();
+            ((IAsyncResult)readingSave).AsyncWaitHandle.WaitOne();
             return Leave(code);
         }
 
@@ -102,25 +121,14 @@ internal static class DesktopApp
         // take most of the start).
         _ = CodeWarmer.StartDrawing(log, StopPrewarm.Token);
 
-        using var folderLock = new DataFolderLock(dataDir);
-        if (!folderLock.TryTake() && folderLock.HeldElsewhere)
+        var (preferences, saveError) = readingSave.GetAwaiter().GetResult();
+        if (preferences == null)
         {
-            Console.Error.WriteLine($"error: the game is already running with the data folder {dataDir}");
-            return Stop(1);
-        }
-        FilePreferenceStore preferences;
-        try
-        {
-            preferences = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
-        }
-        catch (SaveUnreadableException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine(saveError);
             return Stop(1);
         }
         // Without the lock nothing is written; each save asks for it again.
         preferences.WriteGate = () => folderLock.TryTake() ? null : folderLock.Problem;
-        StartTrace.Mark("save read");
         if (folderLock.Problem != null) preferences.Report(folderLock.Problem);
 
         var displayProblem = checkingDisplay.GetAwaiter().GetResult();
