@@ -9,32 +9,8 @@ internal static class DesktopApp
 {
     public static int Run(string[] args)
     {
-        DesktopOptions options;
-        try
-        {
-            options = CommandLine.Parse(args);
-        }
-        catch (CommandLineException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
-        if (options.WriteIcon != null)
-        {
-            var problem = IconFile.Write(options.WriteIcon);
-            if (problem != null) Console.Error.WriteLine($"error: {problem}");
-            return problem == null ? 0 : 1;
-        }
-
-        StartTrace.Mark("parsed");
-        // The display check loads the GL driver, a good part of opening the window: it runs on its own thread
-        // beside the settings, the scene check and the save, and the window waits for it.
+        // The display check loads the GL driver, a good part of opening the window: it starts first, on its own
+        // thread beside the command line, the settings, the scene check and the save, and the window waits for it.
         var checkingDisplay = Task.Factory.StartNew(() =>
         {
             DisplayCheck.BeginWindowCreation();
@@ -49,6 +25,30 @@ internal static class DesktopApp
             DisplayCheck.EndWindowCreation();
             return code;
         }
+
+        DesktopOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return Leave(2);
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return Leave(0);
+        }
+        if (options.WriteIcon != null)
+        {
+            var problem = IconFile.Write(options.WriteIcon);
+            if (problem != null) Console.Error.WriteLine($"error: {problem}");
+            return Leave(problem == null ? 0 : 1);
+        }
+        StartTrace.Mark("parsed");
 
         var log = new ConsoleLog();
         string dataDir;
