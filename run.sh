@@ -8,20 +8,8 @@ cd "$(dirname "$0")"
 command -v dotnet >/dev/null 2>&1 || { echo "the .NET 10 SDK is needed: https://dotnet.microsoft.com/download" >&2; exit 1; }
 scripts/install-deps.sh
 
-# Builds a project only when a source file changed, came or went since its last build (a build with
-# nothing to do still costs seconds). The stamp holds the list of source files; its time is the build's start.
-build_if_changed() {
-  local out=$1/bin/Release/net10.0 list
-  list=$(find src content Directory.Build.props \( -name bin -o -name obj \) -prune -o -type f -print | sort | cksum)
-  if [[ ! -e "$out/.built" || "$(cat "$out/.built")" != "$list" ]] || [[ -n "$(find src content Directory.Build.props \
-        \( -name bin -o -name obj \) -prune -o -type f -newer "$out/.built" -print -quit)" ]]; then
-    mkdir -p "$out"
-    echo "$list" >"$out/.built.new"
-    dotnet build "$1" -c Release -v quiet -nologo
-    mv "$out/.built.new" "$out/.built"
-  fi
-}
-build_if_changed src/Game.Desktop
+# Builds only when a source file changed since the last build (scripts/build-if-changed.sh).
+game=$(scripts/build-if-changed.sh game)
 
 port="${GAME_SERVER_PORT:-5080}"
 if ! [[ "$port" =~ ^[0-9]{1,5}$ ]] || (( 10#$port < 1 || 10#$port > 65535 )); then
@@ -37,13 +25,13 @@ named_server=0
 
 server_pid=""
 if [[ "${GAME_LOCAL_SERVER:-1}" != 0 && $named_server == 0 ]] && ! (exec 3<>/dev/tcp/127.0.0.1/$port) 2>/dev/null; then
-    build_if_changed src/Game.Server
+    server=$(scripts/build-if-changed.sh server)
     log_dir="${XDG_DATA_HOME:-$HOME/.local/share}/KiraboshiSenkiServer"
     mkdir -p "$log_dir"
-    dotnet src/Game.Server/bin/Release/net10.0/Game.Server.dll --urls http://127.0.0.1:$port >>"$log_dir/server.log" 2>&1 &
+    dotnet "$server" --urls http://127.0.0.1:$port >>"$log_dir/server.log" 2>&1 &
     server_pid=$!
     trap '[[ -n "$server_pid" ]] && kill "$server_pid" 2>/dev/null || true' EXIT
     # The title logs in at once; give the server a few seconds to listen (the game can still play offline).
     for _ in $(seq 50); do (exec 3<>/dev/tcp/127.0.0.1/$port) 2>/dev/null && break; sleep 0.1; done
 fi
-dotnet src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll "${args[@]}"
+dotnet "$game" "${args[@]}"

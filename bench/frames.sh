@@ -7,7 +7,8 @@
 #
 # LP_NUM_THREADS (default 4) caps the software rasteriser's threads so one run does not take every core;
 # BENCH_DISPLAY uses a running X display instead of starting Xvfb; BENCH_ROUNDS (default 3); BENCH_GAME
-# another build of the game (a Game.Desktop.dll) to measure, e.g. an older commit's for a before/after table.
+# another build of the game (a Game.Desktop.dll) to measure, e.g. an older commit's for a before/after table
+# (by default the build ./run.sh starts).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -16,10 +17,11 @@ rounds="${BENCH_ROUNDS:-3}"
 scenes=("$@")
 [ ${#scenes[@]} -eq 0 ] && scenes=(title battle-early battle-late dungeon equip-200)
 
-for p in src/Game.Desktop tools/SaveEdit bench/BareWindow; do
+for p in tools/SaveEdit bench/BareWindow; do
   dotnet build "$p" -c Release -v quiet -nologo >/dev/null
 done
-game=${BENCH_GAME:-src/Game.Desktop/bin/Release/net10.0/Game.Desktop.dll}
+# The game as ./run.sh starts it (compiled ahead of time), unless another build is named.
+game=${BENCH_GAME:-$(scripts/build-if-changed.sh game)}
 bare=bench/BareWindow/bin/Release/net10.0/BareWindow.dll
 saveedit=tools/SaveEdit/bin/Release/net10.0/SaveEdit.dll
 

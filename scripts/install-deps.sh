@@ -15,11 +15,15 @@ if ! command -v dpkg >/dev/null 2>&1 || ! command -v apt-get >/dev/null 2>&1; th
   exit 0
 fi
 
+# One query for all of them (one dpkg call per package made every ./run.sh a tenth of a second slower).
+# (It fails when any of them is unknown; the ones it knows are still listed.)
+installed=" $({ dpkg-query -W -f='${db:Status-Abbrev} ${Package}\n' "${packages[@]}" libasound2t64 2>/dev/null || true; } |
+  awk '$1 == "ii" { printf "%s ", $2 }') "
 missing=()
 for p in "${packages[@]}"; do
   # libasound2 became libasound2t64 on newer releases; either will do.
-  if [ "$p" = libasound2 ] && dpkg -s libasound2t64 >/dev/null 2>&1; then continue; fi
-  dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+  if [ "$p" = libasound2 ] && [[ "$installed" == *" libasound2t64 "* ]]; then continue; fi
+  [[ "$installed" == *" $p "* ]] || missing+=("$p")
 done
 [ ${#missing[@]} -eq 0 ] && exit 0
 

@@ -9,6 +9,23 @@ internal static class DesktopApp
 {
     public static int Run(string[] args)
     {
+        // The display check loads the GL driver, a good part of opening the window: it starts first, on its own
+        // thread beside the command line, the settings, the scene check and the save, and the window waits for it.
+        var checkingDisplay = Task.Factory.StartNew(() =>
+        {
+            DisplayCheck.BeginWindowCreation();
+            var problem = DisplayCheck.Problem();
+            StartTrace.Mark("display check");
+            return problem;
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // Leaving before the window: the check's connection and handlers go with it.
+        int Leave(int code)
+        {
+            checkingDisplay.Wait();
+            DisplayCheck.EndWindowCreation();
+            return code;
+        }
+
         DesktopOptions options;
         try
         {
@@ -18,19 +35,20 @@ internal static class DesktopApp
         {
             Console.Error.WriteLine($"error: {e.Message}");
             Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            return Leave(2);
         }
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return Leave(0);
         }
         if (options.WriteIcon != null)
         {
             var problem = IconFile.Write(options.WriteIcon);
             if (problem != null) Console.Error.WriteLine($"error: {problem}");
-            return problem == null ? 0 : 1;
+            return Leave(problem == null ? 0 : 1);
         }
+        StartTrace.Mark("parsed");
 
         var log = new ConsoleLog();
         string dataDir;
@@ -42,25 +60,54 @@ internal static class DesktopApp
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"error: cannot use the data folder '{options.DataDir}': {e.Message}");
-            return 2;
+            return Leave(2);
         }
 
         // The settings, and then the font (finding, reading and checking it takes as long as the window takes
         // to open), are read on another thread beside the scene check and the window.
-        var loadingSettings = Task.Run(() => DesktopSettings.Load(dataDir, log));
-        var choosingFont = loadingSettings.ContinueWith(t => GlyphAtlas.ChooseFont(t.Result.GetValueOrDefault(Game.Core.ClientSettings.FontKey), log),
-            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        var loadingSettings = Task.Run(() =>
+        {
+            var read = DesktopSettings.Load(dataDir, log);
+            StartTrace.Mark("settings read");
+            return read;
+        });
+        var choosingFont = loadingSettings.ContinueWith(t =>
+        {
+            var font = GlyphAtlas.ChooseFont(t.Result.GetValueOrDefault(Game.Core.ClientSettings.FontKey), log);
+            StartTrace.Mark("font chosen");
+            return font;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // The save too (its checksum loads the crypto library), after the data folder's lock: a second copy
+        // on the same folder stops before reading it.
+        using var folderLock = new DataFolderLock(dataDir);
+        var readingSave = Task.Run<(FilePreferenceStore? Store, string? Error)>(() =>
+        {
+            if (!folderLock.TryTake() && folderLock.HeldElsewhere)
+                return (null, $"error: the game is already running with the data folder {dataDir}");
+            try
+            {
+                var store = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
+                StartTrace.Mark("save read");
+                return (store, null);
+            }
+            catch (SaveUnreadableException e)
+            {
+                return (null, $"error: {e.Message}");
+            }
+        });
         // Not cut short while it may be writing the first settings file.
         int Stop(int code)
         {
             loadingSettings.Wait();
-            return code;
+            ((IAsyncResult)readingSave).AsyncWaitHandle.WaitOne();
+            return Leave(code);
         }
 
         // A wrong scene name is reported before any window opens.
         string sceneName = options.Scene ?? GameApp.FirstScene;
         var probe = new Engine();
         RegisterScenes(probe);
+        StartTrace.Mark("scene check");
         if (!probe.Scenes.IsRegistered(sceneName))
         {
             Console.Error.WriteLine($"error: no scene named '{sceneName}'; scenes: {string.Join(", ", probe.Scenes.Names.Order(StringComparer.Ordinal))}");
@@ -69,35 +116,24 @@ internal static class DesktopApp
 
         // Pictures are drawn in the background from here on, so the first screen's are ready with the window.
         Art.PrewarmPictures(Game.Art.ArtKeys.AllPictures(), PrewarmThreads, log, StopPrewarm.Token);
+        StartTrace.Mark("pictures started");
         // The code that draws the first frame is compiled meanwhile too (the display check and the window
         // take most of the start).
         _ = CodeWarmer.StartDrawing(log, StopPrewarm.Token);
 
-        using var folderLock = new DataFolderLock(dataDir);
-        if (!folderLock.TryTake() && folderLock.HeldElsewhere)
+        var (preferences, saveError) = readingSave.GetAwaiter().GetResult();
+        if (preferences == null)
         {
-            Console.Error.WriteLine($"error: the game is already running with the data folder {dataDir}");
-            return Stop(1);
-        }
-        FilePreferenceStore preferences;
-        try
-        {
-            preferences = new FilePreferenceStore(Path.Combine(dataDir, "prefs.json"), log);
-        }
-        catch (SaveUnreadableException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine(saveError);
             return Stop(1);
         }
         // Without the lock nothing is written; each save asks for it again.
         preferences.WriteGate = () => folderLock.TryTake() ? null : folderLock.Problem;
         if (folderLock.Problem != null) preferences.Report(folderLock.Problem);
 
-        DisplayCheck.BeginWindowCreation();
-        var displayProblem = DisplayCheck.Problem();
+        var displayProblem = checkingDisplay.GetAwaiter().GetResult();
         if (displayProblem != null)
         {
-            DisplayCheck.EndWindowCreation();
             Console.Error.WriteLine(displayProblem);
             return Stop(1);
         }
@@ -110,11 +146,13 @@ internal static class DesktopApp
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         DisplayCheck.CreateWindow(() => Raylib.InitWindow((int)Scene.CanvasWidth, (int)Scene.CanvasHeight, GameApp.Title));
+        StartTrace.Mark("window");
         DisplayCheck.EndWindowCreation();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplay);
-            return Stop(1);
+            loadingSettings.Wait();
+            return 1;
         }
         Raylib.SetTraceLogLevel(RaylibLogLevel(TraceLogLevel.Error));
         try
@@ -171,6 +209,7 @@ internal static class DesktopApp
         FilePreferenceStore preferences, StartWork early, ILog log)
     {
         var font = early.Font.GetAwaiter().GetResult();
+        StartTrace.Mark("font taken");
         using var pages = new TexturePages();
         using var atlas = new GlyphAtlas(font, pages, log);
         using var textures = new SpriteTextures(pages, Picture, log);
@@ -200,6 +239,7 @@ internal static class DesktopApp
         var engine = new Engine(platform);
         RegisterScenes(engine);
         engine.Scenes.LoadNow(sceneName);
+        StartTrace.Mark("first scene made");
 
         var input = new InputRouter();
         // Half a second for the window to report where the cursor rests, so no button lights on its own.
@@ -278,7 +318,12 @@ internal static class DesktopApp
                 Raylib.EndDrawing();
 
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                stats.FirstFrameMs ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                if (stats.FirstFrameMs == null)
+                {
+                    StartTrace.Mark("first frame");
+                    stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    StartTrace.Print();
+                }
                 // Once the first screen is up (so it does not compete with the start-up).
                 warmCode ??= CodeWarmer.Start(log, StopPrewarm.Token);
                 var (quads, pixels) = painter.TakeCounts();

@@ -50,7 +50,7 @@ internal static unsafe class DisplayCheck
 
     private static string? ProbeDisplay(nint x11, nint gl, string display)
     {
-        _inNative = true;
+        EnterNative();
         try
         {
             return ProbeDisplayNative(x11, gl, display);
@@ -166,7 +166,7 @@ internal static unsafe class DisplayCheck
     /// <summary>Runs raylib's window creation with a crash inside it turned into the one-line message.</summary>
     public static void CreateWindow(Action create)
     {
-        _inNative = true;
+        EnterNative();
         try
         {
             create();
@@ -242,12 +242,14 @@ internal static unsafe class DisplayCheck
 
     // --- A crash inside the window library or the GL driver ----------------------------------------------
     // When the X server goes away halfway through, the GL driver can read a reply that never came and
-    // crash. While the main thread is inside those native calls, such a crash is the lost display: say so.
+    // crash. While the probe or the window creation is inside those native calls, such a crash is the lost
+    // display: say so.
     // Crashes anywhere else go on to the handler that was there before (the runtime's).
 
     private const int SigSegv = 11, SigBus = 7, SaSigInfo = 4;
     private static volatile bool _inNative;
-    private static int _mainThread;
+    // The probe may run on another thread than the window's creation: the guard watches the one inside.
+    private static volatile int _nativeThread;
     private static byte* _crashMessage;
     private static int _crashMessageLength;
     private static readonly SigAction* Saved = (SigAction*)NativeMemory.AllocZeroed((nuint)(2 * sizeof(SigAction)));
@@ -270,7 +272,8 @@ internal static unsafe class DisplayCheck
         _crashMessage = (byte*)NativeMemory.Alloc((nuint)text.Length);
         text.CopyTo(new Span<byte>(_crashMessage, text.Length));
         _crashMessageLength = text.Length;
-        _mainThread = GetTid();
+        // Also finds out whether the C library has gettid (older ones do not: no guard then).
+        _nativeThread = GetTid();
         var action = new SigAction { Handler = (nint)(delegate* unmanaged[Cdecl]<int, void*, void*, void>)&OnCrash, Flags = SaSigInfo };
         if (SigActionCall(SigSegv, &action, &Saved[0]) != 0) return;
         if (SigActionCall(SigBus, &action, &Saved[1]) != 0)
@@ -279,6 +282,12 @@ internal static unsafe class DisplayCheck
             return;
         }
         _guarded = true;
+    }
+
+    private static void EnterNative()
+    {
+        if (_guarded) _nativeThread = GetTid();
+        _inNative = true;
     }
 
     private static void RemoveCrashGuard()
@@ -292,7 +301,7 @@ internal static unsafe class DisplayCheck
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnCrash(int signal, void* info, void* context)
     {
-        if (_inNative && GetTid() == _mainThread)
+        if (_inNative && GetTid() == _nativeThread)
         {
             Write(2, _crashMessage, (nuint)_crashMessageLength);
             QuickExit(1);
