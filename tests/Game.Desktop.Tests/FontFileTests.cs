@@ -57,33 +57,34 @@ public class FontFileTests
         Assert.Equal(20, font.RasterHeightFor(20));
     }
 
-    [Fact]
-    public void Picks_the_asked_face_of_a_collection_and_moves_its_directory_to_the_front()
+    /// <summary>A collection of two faces: the ttcf header, two directories, then each face's tables.</summary>
+    private static byte[] TwoFaces(int flavour)
     {
-        // ttcf header (2 faces), two directories, then each face's tables.
         int header = 12 + 4 * 2, dirLength = 12 + 16 * Layout.Length;
         int tables0 = header + 2 * dirLength, tables1 = tables0 + Layout.Sum(t => t.Item2);
-        var ttc = new List<byte>();
         var head = new byte[header];
         BinaryPrimitives.WriteUInt32BigEndian(head, 0x74746366);
         BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(4), 0x00010000);
         BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(8), 2);
         BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(12), (uint)header);
         BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(16), (uint)(header + dirLength));
-        ttc.AddRange(head);
-        ttc.AddRange(Directory(0x4F54544F, tables0, Layout));
-        ttc.AddRange(Directory(0x4F54544F, tables1, Layout));
-        ttc.AddRange(Face(1000, 1160, -288, 880, -120));
-        ttc.AddRange(Face(2048, 1900, -500, 1800, -248));
+        return [.. head, .. Directory(flavour, tables0, Layout), .. Directory(flavour, tables1, Layout),
+            .. Face(1000, 1160, -288, 880, -120), .. Face(2048, 1900, -500, 1800, -248)];
+    }
 
-        var font = FontFile.Parse("cjk.ttc", ttc.ToArray(), 1, out _);
+    [Fact]
+    public void Picks_the_asked_face_of_a_collection_and_moves_its_directory_to_the_front()
+    {
+        var ttc = TwoFaces(0x4F54544F);
+
+        var font = FontFile.Parse("cjk.ttc", ttc, 1, out _);
         Assert.NotNull(font);
         Assert.Equal(2048, font.UnitsPerEm);
         Assert.Equal((1900, -500), (font.HheaAscent, font.HheaDescent));
         // The loader reads the first directory of the data: it is now the second face's.
         Assert.Equal(0x4F54544Fu, BinaryPrimitives.ReadUInt32BigEndian(font.Data));
 
-        var first = FontFile.Parse("cjk.ttc", ttc.ToArray(), 0, out _);
+        var first = FontFile.Parse("cjk.ttc", ttc, 0, out _);
         Assert.Equal((1160, -288), (first!.HheaAscent, first.HheaDescent));
         // Raylib scales the hhea span to the pixel height it is given.
         Assert.Equal(29, first.RasterHeightFor(20));
@@ -92,16 +93,7 @@ public class FontFileTests
     [Fact]
     public void A_collection_face_read_from_its_file_draws_with_outlines_read_on_demand()
     {
-        int header = 12 + 4 * 2, dirLength = 12 + 16 * Layout.Length;
-        int tables0 = header + 2 * dirLength, tables1 = tables0 + Layout.Sum(t => t.Item2);
-        var head = new byte[header];
-        BinaryPrimitives.WriteUInt32BigEndian(head, 0x74746366);
-        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(4), 0x00010000);
-        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(8), 2);
-        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(12), (uint)header);
-        BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(16), (uint)(header + dirLength));
-        byte[] ttc = [.. head, .. Directory(0x00010000, tables0, Layout), .. Directory(0x00010000, tables1, Layout),
-            .. Face(1000, 1160, -288, 880, -120), .. Face(2048, 1900, -500, 1800, -248)];
+        byte[] ttc = TwoFaces(0x00010000);
         string dir = System.IO.Directory.CreateTempSubdirectory("font-ttc").FullName;
         try
         {
