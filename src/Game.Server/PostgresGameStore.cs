@@ -18,7 +18,10 @@ public sealed class PostgresGameStore : IGameStore
 
     public static PostgresGameStore Open(string connectionString, IdentifierHasher hasher)
     {
-        var csb = new NpgsqlConnectionStringBuilder(connectionString);
+        NpgsqlConnectionStringBuilder csb;
+        try { csb = new NpgsqlConnectionStringBuilder(connectionString); }
+        // Not the parser's message: it may quote a part of the string, password included.
+        catch (ArgumentException) { throw new InvalidOperationException("Game:ConnectionString is not a PostgreSQL connection string (Host=...;Database=...;Username=...)"); }
         if (csb.MaxAutoPrepare == 0) csb.MaxAutoPrepare = 64;
         // The server keeps no session state (no SET, LISTEN, temporary tables or session locks), so a
         // connection going back to the pool needs no reset: skipping it saves PostgreSQL a statement per request.

@@ -22,7 +22,8 @@ public sealed class ServerOptions
     /// </summary>
     public string ConnectionString { get; set; } = "";
 
-    public bool UsesPostgres => ConnectionString.Contains("Host=", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Any connection string means PostgreSQL: one that does not read fails at start rather than leaving the data in a local file.</summary>
+    public bool UsesPostgres => !string.IsNullOrWhiteSpace(ConnectionString);
 
     /// <summary>Secret of the identifier hash (base64, 16 bytes or more); empty = the file of <see cref="SecretFile"/>.</summary>
     public string IdentifierSecret { get; set; } = "";

@@ -82,6 +82,26 @@ public sealed class ClientServerTests : IAsyncLifetime
         Assert.Throws<InvalidOperationException>(o.Validate);
     }
 
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("Host=db;Database=game;Username=game", true)]
+    [InlineData("Server=db;Database=game;Username=game", true)]   // Npgsql's other spelling of Host
+    public void A_connection_string_set_always_means_postgresql(string connection, bool postgres)
+    {
+        var o = new ServerOptions { ConnectionString = connection };
+        o.Validate();
+        Assert.Equal(postgres, o.UsesPostgres);
+    }
+
+    [Fact]
+    public void A_connection_string_that_does_not_read_stops_the_server_without_quoting_it()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            PostgresGameStore.Open("Hots=db;Password=hunter2", new IdentifierHasher(new byte[16])));
+        Assert.DoesNotContain("hunter2", e.Message);
+        Assert.DoesNotContain("Hots", e.Message);
+    }
+
     [Fact]
     public void The_servers_defaults_are_the_clients()
     {

@@ -523,7 +523,8 @@ internal sealed class Args
             switch (a[i])
             {
                 case "--db": o.Db = v; break;
-                case "--pg": o.Pg = v; break;
+                // An empty one (an unset shell variable) would have the servers fall back to their own SQLite file.
+                case "--pg": o.Pg = new ServerOptions { ConnectionString = v }.UsesPostgres ? v : throw new ArgumentException("--pg needs a connection string"); break;
                 case "--url": o.Url = v; break;
                 case "--players": o.Players = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "--battles": o.Battles = Math.Clamp(int.Parse(v, CultureInfo.InvariantCulture), 1, 100_000); break;
