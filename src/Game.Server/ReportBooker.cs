@@ -34,6 +34,8 @@ public sealed class ReportBooker(IGameStore store, GameService game, Referee ref
         // Enough at once to keep every worker busy; each booking that ends makes room for the next report.
         int most = Math.Max(8, referee.Workers * 4);
         var running = new List<Task>();
+        // One sweep timer at a time: the loop wakes at every report, and a timer made per wake would live on for the whole period.
+        Task? sweepDue = null;
         try
         {
             while (!stop.IsCancellationRequested)
@@ -58,9 +60,11 @@ public sealed class ReportBooker(IGameStore store, GameService game, Referee ref
                 }
                 // Found some and there is room: look again at once (a player's next report may be due).
                 if (started > 0 && running.Count < most) continue;
-                List<Task> waits = [woken, Task.Delay(sweep, stop)];
+                sweepDue ??= Task.Delay(sweep, stop);
+                List<Task> waits = [woken, sweepDue];
                 if (running.Count > 0) waits.Add(Task.WhenAny(running));
                 await Task.WhenAny(waits);
+                if (sweepDue.IsCompleted) sweepDue = null;
             }
         }
         finally
