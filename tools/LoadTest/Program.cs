@@ -59,6 +59,14 @@ static string[] ServerSettings(Args o) =>
     "--Game:Limits:ChallengesPerMinute=0", "--Game:Limits:UploadsPerMinute=0", "--Game:Limits:MaxConnections=0",
 ];
 
+// Processes on one machine share its quarter of the processors for duels, as the README has it (unless set).
+static string[] SharedReferee(int processes) =>
+    processes > 1 && Environment.GetEnvironmentVariable("Game__RefereeWorkers") == null
+        ? ["--Game:RefereeWorkers=" + RefereeWorkersEach(processes).ToString(CultureInfo.InvariantCulture)]
+        : [];
+
+static int RefereeWorkersEach(int processes) => Math.Max(1, Environment.ProcessorCount / 4 / processes);
+
 static async Task<int> Populate(Args o)
 {
     if (o.Db == null && o.Pg == null) return Usage();
@@ -178,7 +186,7 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false, bool p
     else if (processes > 0 && !seasonChange)
         for (int i = 0; i < processes; i++)
         {
-            var p = await ChildServer.Start(ServerSettings(o));
+            var p = await ChildServer.Start([.. ServerSettings(o), .. SharedReferee(processes)]);
             servers.Add(p);
             urls.Add(p.Url);
         }
@@ -232,6 +240,7 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false, bool p
             return 0;
         }
         string store = o.Pg != null ? $"postgresql, {Math.Max(1, processes)} process(es)" : "sqlite";
+        if (SharedReferee(processes) is [var shared]) store += "; " + shared.TrimStart('-');
         Console.WriteLine($"store: {store}; {players} players; {o.Seconds} s per row (at most {o.MaxRequests} requests); loopback");
         if (flood)
         {
