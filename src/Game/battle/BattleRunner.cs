@@ -139,8 +139,9 @@ public static class BattleRunner
             Preferences = new MemoryPreferenceStore(),
             // The battle draws only from its own source; this one serves the rest of the scene.
             Random = new SeededRandom(s.Seed ^ 0x5DEECE66DUL),
-            Audio = new FakeAudioDevice(),
-            Ads = new FakeAdvertising(),
+            // As a desktop without a sound device or advertisements; a recording fake would keep every sound played.
+            Audio = new SilentAudioDevice(),
+            Ads = new NoAdvertising(),
             Log = new MemoryLog(),
         });
         GameApp.Register(engine);
