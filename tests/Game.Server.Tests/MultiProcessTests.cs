@@ -73,15 +73,30 @@ public sealed class MultiProcessTests
         public async Task Kill()
         {
             _p.Kill(entireProcessTree: true);
-            await _p.WaitForExitAsync();
+            await Ended();
         }
 
         public async ValueTask DisposeAsync()
         {
             Http.Dispose();
             if (!_p.HasExited) _p.Kill(entireProcessTree: true);
-            await _p.WaitForExitAsync();
+            await Ended();
             _p.Dispose();
+        }
+
+        // The wait for a killed process once never heard of its end (the process was gone): bounded, then
+        // the process table decides.
+        private async Task Ended()
+        {
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            try { await _p.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
+            {
+                bool gone;
+                try { using var again = Process.GetProcessById(_p.Id); gone = again.HasExited; }
+                catch (ArgumentException) { gone = true; }
+                Assert.True(gone, "the server process did not end");
+            }
         }
     }
 
