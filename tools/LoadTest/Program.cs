@@ -62,10 +62,8 @@ static string[] ServerSettings(Args o) =>
 // Processes on one machine share its quarter of the processors for duels, as the README has it (unless set).
 static string[] SharedReferee(int processes) =>
     processes > 1 && Environment.GetEnvironmentVariable("Game__RefereeWorkers") == null
-        ? ["--Game:RefereeWorkers=" + RefereeWorkersEach(processes).ToString(CultureInfo.InvariantCulture)]
+        ? ["--Game:RefereeWorkers=" + Math.Max(1, Environment.ProcessorCount / 4 / processes).ToString(CultureInfo.InvariantCulture)]
         : [];
-
-static int RefereeWorkersEach(int processes) => Math.Max(1, Environment.ProcessorCount / 4 / processes);
 
 static async Task<int> Populate(Args o)
 {
