@@ -17,6 +17,8 @@ public sealed class SqliteGameStore : IGameStore
     private readonly string _connection;
     private readonly SqlSession _writer;
     private readonly SqliteConnection _writerDb;
+    /// <summary>Each unit's savepoint statements, prepared once: made anew they cost the writer a tenth of its time.</summary>
+    private readonly SqliteCommand _save, _release, _undo;
     private readonly Channel<IUnit> _queue = Channel.CreateUnbounded<IUnit>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writerLoop;
     /// <summary>Units sharing one commit at most: bounds how long the last of them waits for the first.</summary>
@@ -38,6 +40,9 @@ public sealed class SqliteGameStore : IGameStore
         Exec(_writerDb, "PRAGMA journal_mode=WAL;");
         Migrate(hasher);
         _writer = new SqlSession(_writerDb, postgres: false) { KeepCommands = true };
+        _save = Prepared("SAVEPOINT unit");
+        _release = Prepared("RELEASE unit");
+        _undo = Prepared("ROLLBACK TO unit");
         _writerLoop = Task.Run(WriterLoop);
         StoreSetup.SeedHouseParties(this).GetAwaiter().GetResult();
     }
@@ -50,6 +55,14 @@ public sealed class SqliteGameStore : IGameStore
         Exec(db, "PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000; "
                  + "PRAGMA mmap_size=1073741824; PRAGMA cache_size=-16384;");
         return db;
+    }
+
+    private SqliteCommand Prepared(string sql)
+    {
+        var c = _writerDb.CreateCommand();
+        c.CommandText = sql;
+        c.Prepare();
+        return c;
     }
 
     private static void Exec(SqliteConnection db, string sql, SqliteTransaction? tx = null)
@@ -270,21 +283,21 @@ public sealed class SqliteGameStore : IGameStore
             try
             {
                 using var tx = _writerDb.BeginTransaction(deferred: false);
-                _writer.Transaction = tx;
+                _writer.Transaction = _save.Transaction = _release.Transaction = _undo.Transaction = tx;
                 try
                 {
                     foreach (var u in batch)
                     {
-                        tx.Save("unit");
+                        _save.ExecuteNonQuery();
                         try
                         {
                             await u.Run(_writer);
-                            tx.Release("unit");
+                            _release.ExecuteNonQuery();
                         }
                         catch (Exception)
                         {
-                            tx.Rollback("unit");
-                            tx.Release("unit");
+                            _undo.ExecuteNonQuery();
+                            _release.ExecuteNonQuery();
                         }
                     }
                     tx.Commit();
@@ -292,7 +305,7 @@ public sealed class SqliteGameStore : IGameStore
                 finally
                 {
                     // Disposing an uncommitted transaction rolls it back.
-                    _writer.Transaction = null;
+                    _writer.Transaction = _save.Transaction = _release.Transaction = _undo.Transaction = null;
                 }
             }
             catch (Exception e)
@@ -354,6 +367,9 @@ public sealed class SqliteGameStore : IGameStore
         _queue.Writer.TryComplete();
         await _writerLoop;
         _writer.DisposeCommands();
+        _save.Dispose();
+        _release.Dispose();
+        _undo.Dispose();
         _writerDb.Dispose();
         while (_readers.Reader.TryRead(out var r))
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -64,6 +65,12 @@ static string[] SharedReferee(int processes) =>
     processes > 1 && Environment.GetEnvironmentVariable("Game__RefereeWorkers") == null
         ? ["--Game:RefereeWorkers=" + Math.Max(1, Environment.ProcessorCount / 4 / processes).ToString(CultureInfo.InvariantCulture)]
         : [];
+
+// And its collector heaps: a process's server collector otherwise keeps one heap and thread per processor.
+static int? SharedHeaps(int processes) =>
+    processes > 1 && Environment.GetEnvironmentVariable("DOTNET_GCHeapCount") == null
+        ? Math.Max(1, Environment.ProcessorCount / processes)
+        : null;
 
 static async Task<int> Populate(Args o)
 {
@@ -184,7 +191,7 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false, bool p
     else if (processes > 0 && !seasonChange)
         for (int i = 0; i < processes; i++)
         {
-            var p = await ChildServer.Start([.. ServerSettings(o), .. SharedReferee(processes)]);
+            var p = await ChildServer.Start([.. ServerSettings(o), .. SharedReferee(processes)], SharedHeaps(processes));
             servers.Add(p);
             urls.Add(p.Url);
         }
@@ -227,8 +234,13 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false, bool p
                 string opponent = (7 + r.Next(players)).ToString(CultureInfo.InvariantCulture);
                 // With an attacking party: the server fights each duel again before it books the report.
                 string attack = FormCheck.Block(RandomParty(r, released));
-                return await Post(h, r, null, ServerApp.CommandPath, "k0", self, "k1", "c", "k2", "", "k3", attack + ":" + opponent)
-                       && await Post(h, r, null, ServerApp.CommandPath, "k0", self, "k1", "p", "k2", "", "k3", opponent + ":5");
+                long t = Stopwatch.GetTimestamp();
+                if (!await Post(h, r, null, ServerApp.CommandPath, "k0", self, "k1", "c", "k2", "", "k3", attack + ":" + opponent)) return false;
+                PairParts.C.Enqueue(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                t = Stopwatch.GetTimestamp();
+                bool reported = await Post(h, r, null, ServerApp.CommandPath, "k0", self, "k1", "p", "k2", "", "k3", opponent + ":5");
+                PairParts.P.Enqueue(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                return reported;
             }),
         };
         if (probe)
@@ -239,6 +251,7 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false, bool p
         }
         string store = o.Pg != null ? $"postgresql, {Math.Max(1, processes)} process(es)" : "sqlite";
         if (SharedReferee(processes) is [var shared]) store += "; " + shared.TrimStart('-');
+        if (SharedHeaps(processes) is { } heaps) store += $"; {heaps} collector heaps each";
         Console.WriteLine($"store: {store}; {players} players; {o.Seconds} s per row (at most {o.MaxRequests} requests); loopback");
         if (flood)
         {
@@ -268,8 +281,9 @@ static async Task<int> Run(Args o, bool seasonChange, bool flood = false, bool p
             foreach (var (name, step) in cases.Where(c => o.Requests == null || o.Requests.Contains(c.Name)))
             {
                 if (name == "c+p") await Bookings(urls, reset: true);
-                var m = await Measure(urls, clients, o.Seconds, o.MaxRequests, step, pace: o.Pace);
+                var m = await Measure(urls, clients, o.Seconds, o.MaxRequests, step, pace: o.Pace, begun: PairParts.Clear);
                 Console.WriteLine(m.Row(clients, name));
+                if (name == "c+p") Console.WriteLine("  " + PairParts.Row());
                 // Reports are booked in the background: the wait from report to booking, once all are booked.
                 if (name == "c+p") Console.WriteLine($"  bookings after the row ({clients} clients): " + await Bookings(urls, reset: false));
             }
@@ -355,7 +369,7 @@ static string Address(WebApplication app) =>
 
 /// <param name="from">The loopback address the clients connect from (the server limits per address); any when null.</param>
 static async Task<Result> Measure(List<string> urls, int clients, double seconds, int maxRequests,
-    Func<HttpClient[], Random, Task<bool>> step, IPAddress? from = null, double pace = 0)
+    Func<HttpClient[], Random, Task<bool>> step, IPAddress? from = null, double pace = 0, Action? begun = null)
 {
     var handlers = urls.Select(u => new HttpClient(new SocketsHttpHandler
     {
@@ -381,6 +395,8 @@ static async Task<Result> Measure(List<string> urls, int clients, double seconds
     {
         // Warm-up: connections made and the code compiled before the clock starts.
         await Task.WhenAll(Enumerable.Range(0, clients).Select(i => step(handlers, new Random(i))));
+        // The caller's own counts start here too, without the warm-up.
+        begun?.Invoke();
         var stopAt = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         int started = 0, failed = 0;
         var times = new List<double>[clients];
@@ -444,6 +460,22 @@ internal sealed record Result(double[] Times, double Seconds, int Failed)
         $"| {clients} | {name} | {Times.Length} | {Times.Length / Seconds:0} | {At(0.5):0.00} | {At(0.99):0.00} | {(Times.Length > 0 ? Times[^1] : 0):0.00} | {Failed} |");
 }
 
+/// <summary>The two requests of each "c"+"p" pair timed on their own (the pair's row times both together).</summary>
+internal static class PairParts
+{
+    public static readonly ConcurrentQueue<double> C = new(), P = new();
+
+    public static void Clear()
+    {
+        C.Clear();
+        P.Clear();
+    }
+
+    public static string Row() => string.Create(CultureInfo.InvariantCulture,
+        $"each request: c p50 {Result.Percentile([.. C], 0.5):0.00} p99 {Result.Percentile([.. C], 0.99):0.00} ms; "
+        + $"p p50 {Result.Percentile([.. P], 0.5):0.00} p99 {Result.Percentile([.. P], 0.99):0.00} ms");
+}
+
 /// <summary>The system clock plus an offset the season run moves forward.</summary>
 internal sealed class MovableTime : TimeProvider
 {
@@ -463,7 +495,8 @@ internal sealed class ChildServer : IAsyncDisposable
         Url = url;
     }
 
-    public static async Task<ChildServer> Start(string[] settings)
+    /// <param name="heaps">The collector's heap count for the process, if set.</param>
+    public static async Task<ChildServer> Start(string[] settings, int? heaps = null)
     {
         int port;
         using (var l = new TcpListener(IPAddress.Loopback, 0))
@@ -477,6 +510,8 @@ internal sealed class ChildServer : IAsyncDisposable
         info.ArgumentList.Add("--urls");
         info.ArgumentList.Add(url);
         foreach (var s in settings) info.ArgumentList.Add(s);
+        // The runtime reads this count in hexadecimal.
+        if (heaps != null) info.Environment["DOTNET_GCHeapCount"] = heaps.Value.ToString("x", CultureInfo.InvariantCulture);
         var p = Process.Start(info)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine(e.Data); };
